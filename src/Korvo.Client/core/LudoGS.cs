@@ -1,0 +1,26 @@
+using Korvo.Platform.Rendering;
+
+namespace Korvo.Client.Core;
+
+/// <summary>Values and pictures shared by the Ludo match components.</summary>
+public sealed class LudoGS
+{
+    public static LudoGS Inst = null!;
+
+    public float totalSecond = 30.0f;
+    public float runningSecond;
+    public int lastdicenumber;
+    public bool APP_Pause;
+    public Sprite? AutoOn;
+    public Sprite? AutoOff;
+    public List<Sprite> dice_image = [];
+    public List<Sprite> dice_anim = [];
+    public List<Sprite> Token_image = [];
+    public Sprite? ReloadDice;
+    public List<char> trim_char_arry = [.. BasicStuff.trim_char_arry];
+
+    public LudoGS()
+    {
+        Inst = this;
+    }
+}
