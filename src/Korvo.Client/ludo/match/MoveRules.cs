@@ -1,0 +1,117 @@
+namespace Korvo.Client.Ludo.Match;
+
+/// <summary>Which tokens may move with a dice value, whether the choice is the player's, and what a move captures.</summary>
+public static class MoveRules
+{
+    public const int FinishStep = 57;
+
+    /// <summary>A token may move unless it would overshoot the finish; from the yard only with a six.</summary>
+    public static bool IsMovable(int step, int dice)
+    {
+        if (step + dice > FinishStep)
+        {
+            return false;
+        }
+
+        return step != 0 || dice == 6;
+    }
+
+    /// <summary>Step of the last movable token, 0 if none.</summary>
+    public static int LastMovableStep(IReadOnlyList<int> steps, IReadOnlyList<bool> movable)
+    {
+        var step = 0;
+        for (var i = 0; i < steps.Count; i++)
+        {
+            if (movable[i])
+            {
+                step = steps[i];
+            }
+        }
+
+        return step;
+    }
+
+    /// <summary>True when exactly <paramref name="count"/> movable tokens stand on the last movable token's step.</summary>
+    public static bool AllMovableOnOneStep(int count, IReadOnlyList<int> steps, IReadOnlyList<bool> movable)
+    {
+        var step = LastMovableStep(steps, movable);
+        var n = 0;
+        for (var i = 0; i < steps.Count; i++)
+        {
+            if (movable[i] && steps[i] == step)
+            {
+                n++;
+            }
+        }
+
+        return n == count;
+    }
+
+    /// <summary>
+    /// What happens after a roll: <see cref="MoveDecision.None"/> when nothing can move,
+    /// <see cref="MoveDecision.Auto"/> when the first movable token is played at once (one choice, or all choices
+    /// on one step), else <see cref="MoveDecision.Choose"/>.
+    /// </summary>
+    public static MoveDecision Decide(IReadOnlyList<int> steps, IReadOnlyList<bool> movable)
+    {
+        var n = movable.Count(m => m);
+        if (n == 0)
+        {
+            return MoveDecision.None;
+        }
+
+        if (n == 1 || AllMovableOnOneStep(n, steps, movable))
+        {
+            return MoveDecision.Auto;
+        }
+
+        return MoveDecision.Choose;
+    }
+
+    /// <summary>
+    /// Indexes into <paramref name="all"/> of the tokens that the token <paramref name="mover"/> captures by
+    /// walking <paramref name="dice"/> squares. <paramref name="squareOf"/> gives the square of a token's path
+    /// index (0 … 56) and <paramref name="isStar"/> tells the safe squares; squares are compared by equality.
+    /// </summary>
+    public static List<int> Captures<TSquare>(TokenSpot mover, int dice, IReadOnlyList<TokenSpot> all,
+        Func<TokenSpot, int, TSquare> squareOf, Func<TSquare, bool> isStar, bool offlineTeamup)
+    {
+        var same = EqualityComparer<TSquare>.Default;
+        var result = new List<int>();
+        if (mover.Step < 1 || mover.Step > 51)
+        {
+            return result;
+        }
+
+        var targetIndex = mover.Step + dice - 1;
+        if (targetIndex < 0 || targetIndex >= BoardGeometry.PathLength)
+        {
+            return result;
+        }
+
+        var target = squareOf(mover, targetIndex);
+        for (var i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (o.Seat == mover.Seat || o.Step < 2 || o.Step > 51)
+            {
+                continue;
+            }
+
+            var square = squareOf(o, o.Step - 1);
+            if (isStar(square) || !same.Equals(square, target))
+            {
+                continue;
+            }
+
+            if (offlineTeamup && o.Colour == LudoColors.Partner(mover.Colour))
+            {
+                continue;
+            }
+
+            result.Add(i);
+        }
+
+        return result;
+    }
+}
