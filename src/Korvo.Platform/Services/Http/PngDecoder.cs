@@ -324,40 +324,40 @@ public static class PngDecoder
                 switch (h.ColorType)
                 {
                     case 0:
-                    {
-                        var g = Sample(row, i, 0);
-                        var v = Scale(g);
-                        rgba[o] = rgba[o + 1] = rgba[o + 2] = v;
-                        rgba[o + 3] = trns is { Length: >= 2 } && g == BinaryPrimitives.ReadUInt16BigEndian(trns) ? (byte)0 : (byte)255;
-                        break;
-                    }
-
-                    case 2:
-                    {
-                        int r = Sample(row, i, 0), g = Sample(row, i, 1), b = Sample(row, i, 2);
-                        rgba[o] = Scale(r);
-                        rgba[o + 1] = Scale(g);
-                        rgba[o + 2] = Scale(b);
-                        var clear = trns is { Length: >= 6 } && r == BinaryPrimitives.ReadUInt16BigEndian(trns)
-                            && g == BinaryPrimitives.ReadUInt16BigEndian(trns.AsSpan(2)) && b == BinaryPrimitives.ReadUInt16BigEndian(trns.AsSpan(4));
-                        rgba[o + 3] = clear ? (byte)0 : (byte)255;
-                        break;
-                    }
-
-                    case 3:
-                    {
-                        var index = Sample(row, i, 0);
-                        if (index * 3 + 2 >= palette!.Length)
                         {
-                            throw new InvalidDataException("palette index out of range");
+                            var g = Sample(row, i, 0);
+                            var v = Scale(g);
+                            rgba[o] = rgba[o + 1] = rgba[o + 2] = v;
+                            rgba[o + 3] = trns is { Length: >= 2 } && g == BinaryPrimitives.ReadUInt16BigEndian(trns) ? (byte)0 : (byte)255;
+                            break;
                         }
 
-                        rgba[o] = palette[index * 3];
-                        rgba[o + 1] = palette[(index * 3) + 1];
-                        rgba[o + 2] = palette[(index * 3) + 2];
-                        rgba[o + 3] = trns != null && index < trns.Length ? trns[index] : (byte)255;
-                        break;
-                    }
+                    case 2:
+                        {
+                            int r = Sample(row, i, 0), g = Sample(row, i, 1), b = Sample(row, i, 2);
+                            rgba[o] = Scale(r);
+                            rgba[o + 1] = Scale(g);
+                            rgba[o + 2] = Scale(b);
+                            var clear = trns is { Length: >= 6 } && r == BinaryPrimitives.ReadUInt16BigEndian(trns)
+                                && g == BinaryPrimitives.ReadUInt16BigEndian(trns.AsSpan(2)) && b == BinaryPrimitives.ReadUInt16BigEndian(trns.AsSpan(4));
+                            rgba[o + 3] = clear ? (byte)0 : (byte)255;
+                            break;
+                        }
+
+                    case 3:
+                        {
+                            var index = Sample(row, i, 0);
+                            if (index * 3 + 2 >= palette!.Length)
+                            {
+                                throw new InvalidDataException("palette index out of range");
+                            }
+
+                            rgba[o] = palette[index * 3];
+                            rgba[o + 1] = palette[(index * 3) + 1];
+                            rgba[o + 2] = palette[(index * 3) + 2];
+                            rgba[o + 3] = trns != null && index < trns.Length ? trns[index] : (byte)255;
+                            break;
+                        }
 
                     case 4:
                         rgba[o] = rgba[o + 1] = rgba[o + 2] = Scale(Sample(row, i, 0));

@@ -1,0 +1,41 @@
+using Korvo.Platform.Services;
+using Microsoft.Extensions.Logging;
+
+namespace Korvo.Platform.Tests.Services;
+
+public sealed class LoggingTests
+{
+    [Theory]
+    [InlineData("<color=blue>SEND : </color> : {\"en\":\"SP\"}", "SEND :  : {\"en\":\"SP\"}")]
+    [InlineData("<Color=blue><b>♥ Share ♥</b></Color>", "♥ Share ♥")]
+    [InlineData("<Color><b> Action Call </b></Color>GUEST", " Action Call GUEST")]
+    [InlineData("<color=#ff0000ff>red</color> <i>it</i> <size=30>big</size>", "red it big")]
+    [InlineData("a < b and c > d, <bold> stays", "a < b and c > d, <bold> stays")]
+    [InlineData("", "")]
+    public void Rich_text_tags_are_stripped(string input, string expected) =>
+        Assert.Equal(expected, RichText.Strip(input));
+
+    [Fact]
+    public void File_log_is_stripped_and_rolls_over()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("logs/korvo.log");
+        using (var provider = new FileLoggerProvider(path, maxBytes: 2048, keepFiles: 2))
+        {
+            var logger = provider.CreateLogger("Korvo");
+            logger.Write(LogLevel.Information, "<color=green> Bundle Id {x} </color>");
+            Assert.Contains("INFO Korvo:  Bundle Id {x} \n", File.ReadAllText(path), StringComparison.Ordinal);
+
+            for (var i = 0; i < 100; i++)
+            {
+                logger.Write(LogLevel.Warning, "line " + i + new string('.', 40));
+            }
+        }
+
+        Assert.True(new FileInfo(path).Length <= 2048);
+        Assert.True(File.Exists(dir.File("logs/korvo.1.log")));
+        Assert.True(File.Exists(dir.File("logs/korvo.2.log")));
+        Assert.False(File.Exists(dir.File("logs/korvo.3.log")));
+        Assert.Contains("line 99", File.ReadAllText(path), StringComparison.Ordinal);
+    }
+}
