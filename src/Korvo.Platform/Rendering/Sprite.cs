@@ -29,6 +29,9 @@ public sealed class Sprite
 
     public byte[] Pixels { get; }
 
+    /// <summary>Nine-slice margins (none by default).</summary>
+    public SliceBorder Border { get; init; }
+
     /// <summary>Backend-owned texture (or null before first upload).</summary>
     public object? BackendHandle { get; set; }
 }

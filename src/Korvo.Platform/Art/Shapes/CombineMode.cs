@@ -1,0 +1,8 @@
+namespace Korvo.Platform.Art.Shapes;
+
+public enum CombineMode
+{
+    Union,
+    Intersect,
+    Subtract,
+}
