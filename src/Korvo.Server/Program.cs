@@ -1,4 +1,1 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.MapGet("/ping", () => "true");
-app.Run();
+await Korvo.Server.Hosting.GameServer.RunAsync(args);

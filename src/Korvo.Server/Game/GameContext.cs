@@ -1,0 +1,66 @@
+using Korvo.Server.Accounts;
+using Korvo.Server.Hosting;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+
+namespace Korvo.Server.Game;
+
+/// <summary>What a game module gets to work with. Everything here is used on the game thread unless it says otherwise.</summary>
+public sealed class GameContext
+{
+    private readonly List<ITableDirectory> _tables = [];
+
+    internal GameContext(RequestRouter router, SessionRegistry sessions, AccountStore accounts, GameLoop loop,
+        ServerSettings settings, IConfiguration configuration, ILoggerFactory loggers)
+    {
+        Router = router;
+        Sessions = sessions;
+        Accounts = accounts;
+        Loop = loop;
+        Settings = settings;
+        Configuration = configuration;
+        Loggers = loggers;
+        Prizes = new PrizeTable(settings.CommissionPercent, settings.Prizes!);
+    }
+
+    /// <summary>Register request handlers here: <c>Router.On("FTAJ", (session, data) => ...)</c>.</summary>
+    public RequestRouter Router { get; }
+
+    /// <summary>Sessions by account, sign-in and disconnect hooks.</summary>
+    public SessionRegistry Sessions { get; }
+
+    /// <summary>Accounts and chip movements (thread-safe).</summary>
+    public AccountStore Accounts { get; }
+
+    /// <summary>The game thread and its timers.</summary>
+    public GameLoop Loop { get; }
+
+    public TimeProvider Time => Loop.Time;
+
+    public ServerSettings Settings { get; }
+
+    /// <summary>The whole configuration, for a module's own section.</summary>
+    public IConfiguration Configuration { get; }
+
+    public ILoggerFactory Loggers { get; }
+
+    /// <summary>Pot, commission and prizes per place from the settings.</summary>
+    public PrizeTable Prizes { get; }
+
+    /// <summary>Adds a source of running tables for the sign-up reply.</summary>
+    public void AddTableDirectory(ITableDirectory directory) => _tables.Add(directory);
+
+    /// <summary>The running table the account is seated at, asking each directory in turn.</summary>
+    public RunningTable? FindRunningTable(string accountId)
+    {
+        foreach (var t in _tables)
+        {
+            if (t.FindRunningTable(accountId) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}

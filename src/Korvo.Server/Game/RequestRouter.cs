@@ -1,0 +1,123 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+
+namespace Korvo.Server.Game;
+
+/// <summary>Handles one client request: the session that sent it and its "data" object.</summary>
+public delegate void RequestHandler(Session session, JsonObject data);
+
+/// <summary>
+/// Dispatches the "req" events ({"en": code, "data": {...}}) to the handler registered for the code.
+/// <code>
+/// router.On("FTAJ", (session, data) =>
+/// {
+///     var seats = data.GetInt("ms");          // missing/mistyped: BadRequestException, logged and ignored
+///     session.Send("JT", new JsonObject { ... });
+/// });
+/// router.On("SP", SignUp, requiresSignIn: false);
+/// </code>
+/// Handlers run on the game thread (<see cref="GameLoop"/>), one at a time. A later registration of a code
+/// replaces the earlier one. Requests of a session that has not signed in are ignored unless the handler
+/// was registered with requiresSignIn false. Unknown codes, malformed envelopes and handler faults are
+/// logged; the connection stays up.
+/// </summary>
+public sealed class RequestRouter(ILogger log)
+{
+    private readonly Dictionary<string, (RequestHandler Handler, bool RequiresSignIn)> _handlers = new(StringComparer.Ordinal);
+
+    public void On(string code, RequestHandler handler, bool requiresSignIn = true)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(code);
+        ArgumentNullException.ThrowIfNull(handler);
+        lock (_handlers)
+        {
+            _handlers[code] = (handler, requiresSignIn);
+        }
+    }
+
+    public bool IsRegistered(string code)
+    {
+        lock (_handlers)
+        {
+            return _handlers.ContainsKey(code);
+        }
+    }
+
+    /// <summary>Handles the argument of one "req" event (a JSON object, or a string holding one). Game thread.</summary>
+    public void Dispatch(Session session, JsonNode? payload)
+    {
+        if (payload is JsonValue v && v.GetValueKind() == JsonValueKind.String)
+        {
+            try
+            {
+                payload = JsonNode.Parse(v.GetValue<string>());
+            }
+            catch (JsonException)
+            {
+                log.LogWarning("Request from {Session}: malformed JSON, ignored", session);
+                return;
+            }
+        }
+
+        if (payload is not JsonObject envelope
+            || !envelope.TryGetPropertyValue("en", out var enNode) || enNode is not JsonValue enValue
+            || enValue.GetValueKind() != JsonValueKind.String)
+        {
+            log.LogWarning("Request from {Session}: no event code, ignored: {Payload}", session, Truncate(RequestData.ForLog(payload)));
+            return;
+        }
+
+        var code = enValue.GetValue<string>();
+        JsonObject data;
+        if (!envelope.TryGetPropertyValue("data", out var dataNode) || dataNode == null)
+        {
+            data = [];
+        }
+        else if (dataNode is JsonObject obj)
+        {
+            data = obj;
+        }
+        else
+        {
+            log.LogWarning("Request {Code} from {Session}: \"data\" is not an object, ignored", code, session);
+            return;
+        }
+
+        (RequestHandler Handler, bool RequiresSignIn) entry;
+        lock (_handlers)
+        {
+            if (!_handlers.TryGetValue(code, out entry))
+            {
+                log.LogWarning("Request from {Session}: unknown event code {Code}, ignored", session, Truncate(code));
+                return;
+            }
+        }
+
+        if (entry.RequiresSignIn && !session.IsSignedIn)
+        {
+            log.LogWarning("Request {Code} from {Session} before sign-in, ignored", code, session);
+            return;
+        }
+
+        if (log.IsEnabled(LogLevel.Debug))
+        {
+            log.LogDebug("RECEIVE {Code} from {Session}: {Data}", code, session, Truncate(RequestData.ForLog(data)));
+        }
+
+        try
+        {
+            entry.Handler(session, data);
+        }
+        catch (BadRequestException ex)
+        {
+            log.LogWarning("Request {Code} from {Session}: {Reason}, ignored", code, session, ex.Message);
+        }
+        catch (Exception ex)
+        {
+            log.LogError(ex, "Request {Code} from {Session}: handler failed", code, session);
+        }
+    }
+
+    private static string Truncate(string s) => s.Length <= 300 ? s : s[..300] + "…";
+}

@@ -1,0 +1,74 @@
+using System.Collections.Specialized;
+using System.Text.Json.Nodes;
+using Korvo.Server.Transport;
+
+namespace Korvo.Server.Game;
+
+/// <summary>
+/// One connected game client. Read and change it on the game thread; <see cref="Send"/> may be called from any thread.
+/// </summary>
+public sealed class Session
+{
+    private readonly SocketIoSocket? _socket;
+    private readonly Action<string, JsonNode?>? _sink;
+
+    internal Session(SocketIoSocket socket)
+    {
+        _socket = socket;
+        Id = socket.Id;
+        RemoteAddress = socket.Connection.RemoteAddress;
+    }
+
+    /// <summary>A session that is not backed by a socket: everything sent goes to <paramref name="sink"/> (tests, tools).</summary>
+    public Session(string id, Action<string, JsonNode?> sink)
+    {
+        Id = id;
+        RemoteAddress = "local";
+        _sink = sink;
+    }
+
+    /// <summary>The Socket.IO socket id.</summary>
+    public string Id { get; }
+
+    public string RemoteAddress { get; }
+
+    /// <summary>The signed-in account, or null before a successful sign-up ("SP").</summary>
+    public string? AccountId { get; internal set; }
+
+    public bool IsSignedIn => AccountId != null;
+
+    /// <summary>The "DeviceId" of the last sign-up request.</summary>
+    public string DeviceId { get; internal set; } = "";
+
+    /// <summary>True once another connection signed in as the same account and this one was dropped for it.</summary>
+    public bool Superseded { get; internal set; }
+
+    public bool IsConnected => _socket?.Connected ?? !Closed;
+
+    internal bool Closed { get; set; }
+
+    /// <summary>Per-session state for the game modules (game thread only).</summary>
+    public Dictionary<string, object?> Items { get; } = [];
+
+    /// <summary>Sends a server event {"en": <paramref name="en"/>, "data": <paramref name="data"/>} as "res".</summary>
+    public void Send(string en, JsonNode? data)
+    {
+        if (_sink != null)
+        {
+            _sink(en, data);
+            return;
+        }
+
+        var envelope = new OrderedDictionary { ["en"] = en, ["data"] = data ?? new JsonObject() };
+        _socket!.Emit("res", envelope);
+    }
+
+    /// <summary>Closes the connection (queued events are sent first).</summary>
+    public void Close()
+    {
+        Closed = true;
+        _socket?.Disconnect(close: true);
+    }
+
+    public override string ToString() => AccountId == null ? $"session {Id}" : $"session {Id} ({AccountId})";
+}

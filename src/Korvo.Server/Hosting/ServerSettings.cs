@@ -1,0 +1,104 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Korvo.Server.Hosting;
+
+/// <summary>A chip plan of the coin store.</summary>
+public sealed class CoinPlan
+{
+    public string Id { get; set; } = "";
+
+    public long Chips { get; set; }
+
+    public long Amount { get; set; }
+}
+
+/// <summary>
+/// The server's settings, read from the configuration section "GameServer" (appsettings.json, environment
+/// variables such as GameServer__StartingChips, command-line --GameServer:StartingChips=...). Everything
+/// not configured keeps the default given here.
+/// </summary>
+public sealed class ServerSettings
+{
+    public const string SectionName = "GameServer";
+
+    /// <summary>Port the standalone server listens on when no --urls is given.</summary>
+    public int Port { get; set; } = 3011;
+
+    /// <summary>Host named by /chooseServer; default: the address the request came in on.</summary>
+    public string? PublicHost { get; set; }
+
+    /// <summary>Port named by /chooseServer; default: the port the request came in on.</summary>
+    public int? PublicPort { get; set; }
+
+    public long StartingChips { get; set; } = 10_000;
+
+    /// <summary>Entry fees offered by "GMDS", lowest first.</summary>
+    public List<long>? Fees { get; set; }
+
+    /// <summary>Share of each pot the house keeps, in percent.</summary>
+    public decimal CommissionPercent { get; set; } = 10;
+
+    /// <summary>Prize split per number of seats, in percent of the prize pool, first place first.</summary>
+    public Dictionary<string, List<int>>? Prizes { get; set; }
+
+    public List<CoinPlan>? CoinPlans { get; set; }
+
+    public List<string>? ChatPhrases { get; set; }
+
+    /// <summary>Country shown in the statistics of an account that has none.</summary>
+    public string DefaultCountry { get; set; } = "India";
+
+    /// <summary>Folder for the database and logs; default: the user's data folder, Korvo/server.</summary>
+    public string? DataFolder { get; set; }
+
+    /// <summary>Database file; default: korvo.db in the data folder.</summary>
+    public string? DatabasePath { get; set; }
+
+    public int PingIntervalMs { get; set; } = 25_000;
+
+    public int PingTimeoutMs { get; set; } = 20_000;
+
+    public int MaxPayload { get; set; } = 1_000_000;
+
+    /// <summary>How far back "GAFL" looks for other players.</summary>
+    public int FriendsRecentDays { get; set; } = 7;
+
+    public int FriendsListLimit { get; set; } = 50;
+
+    public static ServerSettings From(IConfiguration? configuration)
+    {
+        var s = new ServerSettings();
+        configuration?.GetSection(SectionName).Bind(s);
+        s.ApplyDefaults();
+        return s;
+    }
+
+    /// <summary>Fills the lists left unset (lists are not pre-filled, since binding appends to existing lists).</summary>
+    public void ApplyDefaults()
+    {
+        Fees = Fees is { Count: > 0 } ? [.. Fees.Where(f => f >= 0).Distinct().Order()] : [10, 50, 100, 500, 1000, 5000];
+        Prizes = Prizes is { Count: > 0 } ? Prizes : new() { ["2"] = [100], ["3"] = [70, 30], ["4"] = [70, 30] };
+        CoinPlans = CoinPlans is { Count: > 0 } ? CoinPlans :
+        [
+            new() { Id = "plan_5k", Chips = 5_000, Amount = 49 },
+            new() { Id = "plan_12k", Chips = 12_000, Amount = 99 },
+            new() { Id = "plan_30k", Chips = 30_000, Amount = 199 },
+            new() { Id = "plan_80k", Chips = 80_000, Amount = 449 },
+            new() { Id = "plan_200k", Chips = 200_000, Amount = 999 },
+        ];
+        ChatPhrases = ChatPhrases is { Count: > 0 } ? ChatPhrases :
+        [
+            "Hello!", "Good luck!", "Well played!", "Nice move!", "Oops!",
+            "Hurry up!", "So close!", "Thank you!", "Good game!", "See you soon!",
+        ];
+        if (CommissionPercent is < 0 or > 100)
+        {
+            throw new InvalidOperationException($"{SectionName}:CommissionPercent must be between 0 and 100.");
+        }
+    }
+
+    public string ResolveDataFolder() => DataFolder is { Length: > 0 } f ? f
+        : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Korvo", "server");
+
+    public string ResolveDatabasePath() => DatabasePath is { Length: > 0 } p ? p : Path.Combine(ResolveDataFolder(), "korvo.db");
+}

@@ -1,0 +1,184 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Korvo.Server.Accounts;
+using Korvo.Server.Game;
+using Microsoft.Extensions.Logging;
+
+namespace Korvo.Server.Lobby;
+
+/// <summary>
+/// Sign-up and the lobby requests: "SP", "SETTING", "MP", "PD", "GACM", "GAFL", "GMDS", "GWA", and harmless
+/// defaults for "LT"/"LTT" until a table module registers its own.
+/// </summary>
+public sealed class LobbyModule : IGameModule
+{
+    private GameContext _ctx = null!;
+    private SignUpService _signUp = null!;
+    private ILogger _log = null!;
+
+    public int Order => -100;
+
+    public void Register(GameContext context)
+    {
+        _ctx = context;
+        _log = context.Loggers.CreateLogger("Korvo.Server.Lobby");
+        _signUp = new SignUpService(context.Accounts, context.Settings.StartingChips, context.Loggers.CreateLogger("Korvo.Server.Accounts"));
+        var r = context.Router;
+        r.On("SP", SignUp, requiresSignIn: false);
+        r.On("SETTING", Setting);
+        r.On("MP", Profile);
+        r.On("PD", CoinPlans);
+        r.On("GACM", ChatPhrases);
+        r.On("GAFL", FriendsList);
+        r.On("GMDS", Fees);
+        r.On("GWA", WinAmount);
+        r.On("LT", (s, _) => _log.LogDebug("{Session}: LT with no table", s));
+        r.On("LTT", (s, _) => _log.LogDebug("{Session}: LTT with no table", s));
+    }
+
+    private void SignUp(Session session, JsonObject data)
+    {
+        var result = _signUp.SignUp(data);
+        if (result.Account is not { } account)
+        {
+            if (result.Refusal != null)
+            {
+                session.Send("WC", new JsonObject { ["msg"] = result.Refusal });
+            }
+
+            return;
+        }
+
+        session.DeviceId = data.GetStringOr("DeviceId", "");
+        _ctx.Sessions.Bind(session, account.Id);
+        var table = _ctx.FindRunningTable(account.Id);
+        var reply = new JsonObject
+        {
+            ["tbid"] = table?.TableId ?? "",
+            ["_id"] = account.Id,
+            ["ult"] = account.LoginType,
+            ["chips"] = account.Chips,
+            ["un"] = account.Name,
+            ["pp"] = account.ProfilePicture,
+        };
+        if (account.LoginType == LoginTypes.Facebook)
+        {
+            reply["fid"] = account.ProviderId ?? "";
+        }
+        else if (account.LoginType == LoginTypes.Google)
+        {
+            reply["gid"] = account.ProviderId ?? "";
+        }
+
+        if (table != null)
+        {
+            reply["gt"] = table.GameType;
+        }
+
+        session.Send("SP", reply);
+    }
+
+    private void Setting(Session session, JsonObject data)
+    {
+        var field = data.Select(p => p.Key).FirstOrDefault(k => AccountStore.SettingFields.Contains(k))
+            ?? throw new BadRequestException("no setting field");
+        var value = data.GetInt(field);
+        if (value is not (0 or 1))
+        {
+            throw new BadRequestException($"setting \"{field}\" must be 0 or 1");
+        }
+
+        _ctx.Accounts.SetSetting(session.AccountId!, field, value);
+        session.Send("SETTING", new JsonObject { [field] = value });
+    }
+
+    private void Profile(Session session, JsonObject data)
+    {
+        var a = _ctx.Accounts.Get(session.AccountId!) ?? throw new BadRequestException("account gone");
+        session.Send("MP", new JsonObject
+        {
+            ["un"] = a.Name,
+            ["Chips"] = a.Chips.ToString(CultureInfo.InvariantCulture),
+            ["country"] = a.Country ?? _ctx.Settings.DefaultCountry,
+            ["counters"] = new JsonObject
+            {
+                ["hw"] = a.Wins.ToString(CultureInfo.InvariantCulture),
+                ["hl"] = a.Losses.ToString(CultureInfo.InvariantCulture),
+            },
+        });
+    }
+
+    private void CoinPlans(Session session, JsonObject data)
+    {
+        var plans = new JsonArray();
+        foreach (var p in _ctx.Settings.CoinPlans!)
+        {
+            plans.Add(new JsonObject { ["_id"] = p.Id, ["chips"] = p.Chips, ["amount"] = p.Amount });
+        }
+
+        session.Send("PD", new JsonObject { ["plan_details"] = plans });
+    }
+
+    private void ChatPhrases(Session session, JsonObject data) =>
+        session.Send("GACM", new JsonArray([.. _ctx.Settings.ChatPhrases!.Select(p => (JsonNode)p)]));
+
+    private void FriendsList(Session session, JsonObject data)
+    {
+        var type = data.GetString("type");
+        if (type == "FB")
+        {
+            session.Send("GAFL", new JsonObject { ["type"] = "FB", ["list"] = new JsonArray(), ["fb_btn"] = false });
+            return;
+        }
+
+        if (type != "GAME")
+        {
+            throw new BadRequestException($"unknown list type \"{type}\"");
+        }
+
+        var since = _ctx.Time.GetUtcNow() - TimeSpan.FromDays(_ctx.Settings.FriendsRecentDays);
+        var others = _ctx.Accounts.RecentlySeen(session.AccountId!, since, _ctx.Settings.FriendsListLimit)
+            .Select(a => (Account: a, Online: _ctx.Sessions.IsOnline(a.Id)))
+            .OrderByDescending(x => x.Online)
+            .ThenByDescending(x => x.Account.LastSeen);
+        var list = new JsonArray();
+        foreach (var (a, online) in others)
+        {
+            list.Add(new JsonObject { ["_id"] = a.Id, ["un"] = a.Name, ["btn_invite"] = !online });
+        }
+
+        session.Send("GAFL", new JsonObject { ["type"] = "GAME", ["list"] = list });
+    }
+
+    /// <summary>The stable id of an entry fee in "GMDS".</summary>
+    public static string FeeId(long fee) => "fee_" + fee.ToString(CultureInfo.InvariantCulture);
+
+    private void Fees(Session session, JsonObject data)
+    {
+        var list = new JsonArray();
+        foreach (var fee in _ctx.Settings.Fees!)
+        {
+            list.Add(new JsonObject { ["_id"] = FeeId(fee), ["fee"] = fee });
+        }
+
+        session.Send("GMDS", new JsonObject { ["tables_category"] = list });
+    }
+
+    private void WinAmount(Session session, JsonObject data)
+    {
+        var seats = data.GetInt("ms");
+        var fee = data.GetLong("bv");
+        if (!_ctx.Prizes.Supports(seats))
+        {
+            throw new BadRequestException($"no prize table for {seats} seats");
+        }
+
+        if (fee is < 0 or > 1_000_000_000_000)
+        {
+            throw new BadRequestException($"entry fee {fee} out of range");
+        }
+
+        var first = _ctx.Prizes.Prizes(seats, fee)[0];
+        session.Send("GWA", new JsonObject { ["win_amount"] = first.ToString(CultureInfo.InvariantCulture) });
+    }
+}

@@ -1,0 +1,186 @@
+using System.Collections.Concurrent;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+
+namespace Korvo.Server.Transport;
+
+/// <summary>The Socket.IO side of one Engine.IO connection: packet decoding, binary reassembly, namespace membership.</summary>
+internal sealed class SocketIoConnection
+{
+    private readonly SocketIoServer _server;
+    private readonly ILogger _log;
+    private readonly ConcurrentDictionary<string, SocketIoSocket> _sockets = new();
+    private SocketIoPacket? _pendingBinary;
+    private int _everConnected;
+
+    public SocketIoConnection(SocketIoServer server, EngineIoConnection engine, ILogger log)
+    {
+        _server = server;
+        Engine = engine;
+        _log = log;
+        engine.TextMessage = OnText;
+        engine.BinaryMessage = OnBinary;
+        engine.Closed += OnClosed;
+    }
+
+    public EngineIoConnection Engine { get; }
+
+    public TimeProvider Time => _server.Options.Time;
+
+    public void StartConnectTimer()
+    {
+        _ = Task.Delay(_server.Options.ConnectTimeout, Time).ContinueWith(
+            _ =>
+            {
+                if (Volatile.Read(ref _everConnected) == 0 && Engine.IsOpen)
+                {
+                    _log.LogInformation("Engine.IO {Sid}: no namespace joined in time, closing", Engine.Id);
+                    Engine.Close("connect timeout");
+                }
+            },
+            TaskScheduler.Default);
+    }
+
+    public void Forget(SocketIoSocket socket) => _sockets.TryRemove(socket.Namespace.Name, out _);
+
+    private void OnText(string text)
+    {
+        if (_pendingBinary != null)
+        {
+            ParseError("text frame while binary attachments were awaited");
+            return;
+        }
+
+        if (!SocketIoCodec.TryDecode(text, out var packet, out var error))
+        {
+            ParseError(error!);
+            return;
+        }
+
+        if (packet!.AttachmentCount > 0)
+        {
+            _pendingBinary = packet;
+            return;
+        }
+
+        Handle(packet);
+    }
+
+    private void OnBinary(byte[] data)
+    {
+        if (_pendingBinary == null)
+        {
+            ParseError("unexpected binary frame");
+            return;
+        }
+
+        _pendingBinary.Attachments.Add(data);
+        if (_pendingBinary.IsComplete)
+        {
+            var packet = _pendingBinary;
+            _pendingBinary = null;
+            Handle(packet);
+        }
+    }
+
+    private void ParseError(string why)
+    {
+        _log.LogWarning("Engine.IO {Sid} from {Remote}: {Why}; closing", Engine.Id, Engine.RemoteAddress, why);
+        Engine.Close("parse error");
+    }
+
+    private void Handle(SocketIoPacket packet)
+    {
+        if (packet.Type == SocketIoPacketType.Connect)
+        {
+            Connect(packet);
+            return;
+        }
+
+        if (!_sockets.TryGetValue(packet.Namespace, out var socket))
+        {
+            _log.LogDebug("Engine.IO {Sid}: packet for namespace {Nsp} not joined, ignored", Engine.Id, packet.Namespace);
+            return;
+        }
+
+        switch (packet.Type)
+        {
+            case SocketIoPacketType.Event:
+            case SocketIoPacketType.BinaryEvent:
+                socket.OnEvent(packet);
+                break;
+            case SocketIoPacketType.Ack:
+            case SocketIoPacketType.BinaryAck:
+                socket.OnAck(packet);
+                break;
+            case SocketIoPacketType.Disconnect:
+                socket.OnDisconnect("client namespace disconnect");
+                break;
+            default:
+                _log.LogDebug("Engine.IO {Sid}: packet type {Type} from a client ignored", Engine.Id, packet.Type);
+                break;
+        }
+    }
+
+    private void Connect(SocketIoPacket packet)
+    {
+        var nsp = _server.Find(packet.Namespace);
+        if (nsp == null)
+        {
+            SendRaw(SocketIoPacketType.ConnectError, packet.Namespace, SocketIoNamespace.ErrorPayload("Invalid namespace"));
+            return;
+        }
+
+        if (_sockets.ContainsKey(nsp.Name))
+        {
+            _log.LogDebug("Engine.IO {Sid}: namespace {Nsp} joined twice, ignored", Engine.Id, nsp.Name);
+            return;
+        }
+
+        var socket = new SocketIoSocket(this, nsp, packet.Data as JsonObject ?? [], _log);
+        string? refusal;
+        try
+        {
+            refusal = nsp.RunChecks(socket);
+        }
+        catch (Exception ex)
+        {
+            _log.LogError(ex, "Namespace {Nsp}: connection check failed", nsp.Name);
+            refusal = "Server error";
+        }
+
+        if (refusal != null)
+        {
+            SendRaw(SocketIoPacketType.ConnectError, nsp.Name, SocketIoNamespace.ErrorPayload(refusal));
+            return;
+        }
+
+        _sockets[nsp.Name] = socket;
+        Interlocked.Exchange(ref _everConnected, 1);
+        SendRaw(SocketIoPacketType.Connect, nsp.Name, new JsonObject { ["sid"] = socket.Id });
+        try
+        {
+            nsp.Add(socket);
+        }
+        catch (Exception ex)
+        {
+            _log.LogError(ex, "Namespace {Nsp}: connection handler failed", nsp.Name);
+        }
+    }
+
+    private void SendRaw(SocketIoPacketType type, string nsp, JsonNode payload)
+    {
+        var (text, _) = SocketIoCodec.Encode(type, nsp, null, payload);
+        Engine.SendMessage(text);
+    }
+
+    private void OnClosed(string reason)
+    {
+        foreach (var socket in _sockets.Values)
+        {
+            socket.OnDisconnect(reason);
+        }
+
+        _server.Remove(this);
+    }
+}

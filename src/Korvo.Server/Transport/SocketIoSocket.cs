@@ -1,0 +1,170 @@
+using System.Collections.Concurrent;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+
+namespace Korvo.Server.Transport;
+
+/// <summary>A client's membership of one namespace: register event handlers, emit, acknowledge, disconnect.</summary>
+public sealed class SocketIoSocket
+{
+    private readonly SocketIoConnection _connection;
+    private readonly ConcurrentDictionary<string, Action<SocketIoEvent>> _handlers = new();
+    private readonly ConcurrentDictionary<long, TaskCompletionSource<IReadOnlyList<JsonNode?>>> _pendingAcks = new();
+    private readonly ILogger _log;
+    private long _nextAckId;
+    private int _disconnected;
+
+    internal SocketIoSocket(SocketIoConnection connection, SocketIoNamespace nsp, JsonObject auth, ILogger log)
+    {
+        _connection = connection;
+        Namespace = nsp;
+        Auth = auth;
+        _log = log;
+        Id = EngineIoConnection.NewId();
+    }
+
+    /// <summary>The socket id sent in the CONNECT reply.</summary>
+    public string Id { get; }
+
+    public SocketIoNamespace Namespace { get; }
+
+    /// <summary>The CONNECT payload (an empty object when the client sent none).</summary>
+    public JsonObject Auth { get; }
+
+    /// <summary>The underlying Engine.IO connection.</summary>
+    public EngineIoConnection Connection => _connection.Engine;
+
+    public bool Connected => Volatile.Read(ref _disconnected) == 0 && _connection.Engine.IsOpen;
+
+    /// <summary>Raised once when the socket leaves, with the reason ("client namespace disconnect", "transport close", ...).</summary>
+    public event Action<SocketIoSocket, string>? Disconnected;
+
+    /// <summary>
+    /// Registers the handler of an event (replacing an earlier one). Handlers of one connection run one at a
+    /// time on its receive loop; a handler that throws is logged and the connection stays up.
+    /// </summary>
+    public SocketIoSocket On(string eventName, Action<SocketIoEvent> handler)
+    {
+        _handlers[eventName] = handler;
+        return this;
+    }
+
+    /// <summary>Emits an event. Arguments may be JSON nodes, strings, numbers, booleans, lists, dictionaries or byte arrays.</summary>
+    public bool Emit(string eventName, params object?[] args)
+    {
+        if (!Connected)
+        {
+            return false;
+        }
+
+        var payload = new object?[args.Length + 1];
+        payload[0] = eventName;
+        args.CopyTo(payload, 1);
+        return SendPacket(SocketIoPacketType.Event, null, payload);
+    }
+
+    /// <summary>Emits an event and waits for the client's acknowledgement.</summary>
+    public async Task<IReadOnlyList<JsonNode?>> EmitWithAckAsync(string eventName, TimeSpan timeout, params object?[] args)
+    {
+        var id = Interlocked.Increment(ref _nextAckId);
+        var tcs = new TaskCompletionSource<IReadOnlyList<JsonNode?>>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _pendingAcks[id] = tcs;
+        var payload = new object?[args.Length + 1];
+        payload[0] = eventName;
+        args.CopyTo(payload, 1);
+        if (!Connected || !SendPacket(SocketIoPacketType.Event, id, payload))
+        {
+            _pendingAcks.TryRemove(id, out _);
+            throw new InvalidOperationException("The socket is not connected.");
+        }
+
+        try
+        {
+            return await tcs.Task.WaitAsync(timeout, _connection.Time).ConfigureAwait(false);
+        }
+        finally
+        {
+            _pendingAcks.TryRemove(id, out _);
+        }
+    }
+
+    /// <summary>Leaves the namespace (the client is told); with <paramref name="close"/> the whole connection is closed too.</summary>
+    public void Disconnect(bool close = false)
+    {
+        if (Connected)
+        {
+            SendPacket(SocketIoPacketType.Disconnect, null, null, hasData: false);
+        }
+
+        OnDisconnect("server namespace disconnect");
+        if (close)
+        {
+            _connection.Engine.Close("forced close", flush: true);
+        }
+    }
+
+    internal bool SendPacket(SocketIoPacketType type, long? id, object? data, bool hasData = true)
+    {
+        var (text, attachments) = SocketIoCodec.Encode(type, Namespace.Name, id, data, hasData);
+        return attachments.Count == 0 ? _connection.Engine.SendMessage(text) : _connection.Engine.SendMessage(text, attachments);
+    }
+
+    internal void OnEvent(SocketIoPacket packet)
+    {
+        var arr = (JsonArray)packet.Data!;
+        var name = arr[0]!.GetValue<string>();
+        var args = new JsonNode?[arr.Count - 1];
+        for (var i = 1; i < arr.Count; i++)
+        {
+            args[i - 1] = arr[i];
+        }
+
+        var ev = new SocketIoEvent(this, name, args, packet.Attachments, packet.Id);
+        if (!_handlers.TryGetValue(name, out var handler))
+        {
+            _log.LogDebug("Socket {Id}: no handler for event {Event}", Id, name);
+            return;
+        }
+
+        try
+        {
+            handler(ev);
+        }
+        catch (Exception ex)
+        {
+            _log.LogError(ex, "Socket {Id}: handler of {Event} failed", Id, name);
+        }
+    }
+
+    internal void OnAck(SocketIoPacket packet)
+    {
+        if (packet.Id is { } id && _pendingAcks.TryRemove(id, out var tcs))
+        {
+            tcs.TrySetResult([.. (JsonArray)packet.Data!]);
+        }
+    }
+
+    internal void OnDisconnect(string reason)
+    {
+        if (Interlocked.Exchange(ref _disconnected, 1) == 1)
+        {
+            return;
+        }
+
+        Namespace.Remove(this);
+        _connection.Forget(this);
+        foreach (var pending in _pendingAcks.Values)
+        {
+            pending.TrySetCanceled();
+        }
+
+        try
+        {
+            Disconnected?.Invoke(this, reason);
+        }
+        catch (Exception ex)
+        {
+            _log.LogError(ex, "Socket {Id}: disconnect handler failed", Id);
+        }
+    }
+}
