@@ -38,4 +38,20 @@ public sealed class LoggingTests
         Assert.False(File.Exists(dir.File("logs/korvo.3.log")));
         Assert.Contains("line 99", File.ReadAllText(path), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Json_messages_pass_through_the_logging_pipeline_unformatted()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("korvo.log");
+        using (var factory = Log.CreateFactory(path, LogLevel.Debug, console: false))
+        {
+            factory.CreateLogger("Socket").Write(LogLevel.Information, "<color=blue>RECEIVE : </color>{\"en\":\"SP\",\"data\":{\"un\":\"{0}\"}}");
+            factory.CreateLogger("Socket").Write(LogLevel.Debug, "detail");
+        }
+
+        var text = File.ReadAllText(path);
+        Assert.Contains("INFO Socket: RECEIVE : {\"en\":\"SP\",\"data\":{\"un\":\"{0}\"}}\n", text, StringComparison.Ordinal);
+        Assert.Contains("DEBUG Socket: detail", text, StringComparison.Ordinal);
+    }
 }
