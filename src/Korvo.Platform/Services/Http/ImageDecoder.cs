@@ -17,10 +17,17 @@ public static class ImageDecoder
                 return true;
             }
 
+            if (JpegPictureDecoder.IsJpeg(data))
+            {
+                sprite = JpegPictureDecoder.Decode(data, name);
+                return true;
+            }
+
             error = data.Length == 0 ? "empty body" : "unknown picture format";
             return false;
         }
-        catch (Exception ex) when (ex is InvalidDataException or ArgumentException or IndexOutOfRangeException or OverflowException)
+        catch (Exception ex) when (ex is InvalidDataException or ArgumentException or IndexOutOfRangeException or OverflowException
+                                       or NotSupportedException or InvalidOperationException or EndOfStreamException)
         {
             error = ex.Message;
             return false;
