@@ -302,6 +302,20 @@ public sealed class LudoMatch : ILudoBoardView
         return progress1 > progress0 ? 1 : 0;
     }
 
+    /// <summary>Puts a token on a step directly (test set-ups).</summary>
+    internal void Place(int seat, int token, int step)
+    {
+        if (step is < LudoBoard.YardStep or > LudoBoard.FinishStep)
+        {
+            throw new ArgumentOutOfRangeException(nameof(step));
+        }
+        steps[seat][token] = step;
+        if (IsFinished(seat) && !finishOrder.Contains(seat))
+        {
+            finishOrder.Add(seat);
+        }
+    }
+
     /// <summary>Ends the match at once (for instance when no human is left); places follow progress.</summary>
     public void Abandon()
     {
