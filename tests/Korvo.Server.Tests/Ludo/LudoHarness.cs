@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Korvo.Server.Game;
 using Korvo.Server.Ludo.Tables;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -9,9 +10,10 @@ internal sealed class LudoHarness
 {
     public LudoHarness(LudoSettings? settings = null, int seed = 7)
     {
-        Settings = settings ?? new LudoSettings();
+        Settings = (settings ?? new LudoSettings()).ApplyDefaults();
         Dice = new ScriptedDice(seed);
-        Context = new LudoContext(Clock, Outbound, Ledger, Dice, Settings, NullLogger.Instance, new Random(seed));
+        var prizes = new PrizeTable(10, new Dictionary<string, List<int>> { ["2"] = [100], ["3"] = [70, 30], ["4"] = [70, 30] });
+        Context = new LudoContext(Clock, Outbound, Ledger, prizes, Dice, Settings, NullLogger.Instance, new Random(seed));
         Service = new LudoService(Context);
     }
 

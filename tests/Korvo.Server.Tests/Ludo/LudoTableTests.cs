@@ -502,10 +502,9 @@ public class LudoTableTests
         h.Clock.Advance(3600);
         Assert.All(h.Service.Tables, t => Assert.NotEqual(LudoTableState.Playing, t.State));
         Assert.True(h.Ledger.Settlements.Count > 20);
-        Assert.Equal(players.Length * 10_000L, h.Ledger.Chips.Values.Sum() + h.Ledger.HouseTake);
-        foreach (LudoSettlement s in h.Ledger.Settlements)
-        {
-            Assert.True(s.Commission >= 0);
-        }
+        Assert.Equal(0, h.Ledger.Escrow);
+        Assert.Equal(players.Length * 10_000L, h.Ledger.Chips.Values.Sum() + h.Ledger.House);
+        Assert.Equal(h.Ledger.Settlements.Sum(s => s.HouseTake), h.Ledger.House);  // the table's own account agrees
+        Assert.All(h.Ledger.Settlements, s => Assert.True(s.Commission >= 0));
     }
 }

@@ -2,43 +2,68 @@ using Korvo.Server.Ludo.Tables;
 
 namespace Korvo.Server.Tests.Ludo;
 
+/// <summary>Balances, table escrow and the house, in memory: chips + escrow + house stays constant.</summary>
 internal sealed class MemoryLedger : ILudoLedger
 {
+    private readonly Dictionary<string, List<(string Account, long Amount)>> escrow = [];
+
     public Dictionary<string, long> Chips { get; } = [];
 
     public Dictionary<string, (int Won, int Lost)> Counters { get; } = [];
 
-    public long HouseTake { get; private set; }
+    /// <summary>The house's net: commission kept, plus what it got back for its bots, less the stakes it put in.</summary>
+    public long House { get; private set; }
+
+    public long Escrow => escrow.Values.Sum(e => e.Sum(x => x.Amount));
 
     public List<LudoSettlement> Settlements { get; } = [];
 
     public long Balance(string accountId) => Chips.GetValueOrDefault(accountId);
 
-    public IReadOnlyList<string> TakeFees(string tableId, long fee, IReadOnlyList<string> accountIds)
+    public IReadOnlyList<string> TakeFees(string tableId, long fee, IReadOnlyList<string> accountIds, long houseStake)
     {
         var shortOf = accountIds.Where(a => Balance(a) < fee).ToList();
         if (shortOf.Count == 0)
         {
+            List<(string, long)> held = escrow.TryGetValue(tableId, out var e) ? e : escrow[tableId] = [];
             foreach (string a in accountIds)
             {
                 Chips[a] -= fee;
+                held.Add((a, fee));
             }
+            House -= houseStake;
+            held.Add(("~house", houseStake));
         }
         return shortOf;
     }
 
-    public void Refund(string tableId, long fee, IReadOnlyList<string> accountIds)
+    public void Refund(string tableId)
     {
-        foreach (string a in accountIds)
+        foreach ((string a, long amount) in escrow.GetValueOrDefault(tableId) ?? [])
         {
-            Chips[a] = Balance(a) + fee;
+            if (a == "~house")
+            {
+                House += amount;
+            }
+            else
+            {
+                Chips[a] = Balance(a) + amount;
+            }
         }
+        escrow.Remove(tableId);
     }
 
     public void Settle(string tableId, LudoSettlement settlement)
     {
+        long held = escrow.GetValueOrDefault(tableId)?.Sum(x => x.Amount) ?? 0;
+        long paid = settlement.Players.Sum(p => p.Chips);
+        if (paid > held)
+        {
+            throw new InvalidOperationException($"table holds {held}, prizes need {paid}");
+        }
         Settlements.Add(settlement);
-        HouseTake += settlement.HouseTake;
+        House += held - paid;
+        escrow.Remove(tableId);
         foreach (LudoPayout p in settlement.Players)
         {
             Chips[p.AccountId] = Balance(p.AccountId) + p.Chips;

@@ -5,13 +5,16 @@ public interface ILudoLedger
 {
     long Balance(string accountId);
 
-    /// <summary>Takes <paramref name="fee"/> from every account, or from none; returns the accounts that were short.</summary>
-    IReadOnlyList<string> TakeFees(string tableId, long fee, IReadOnlyList<string> accountIds);
+    /// <summary>
+    /// Takes <paramref name="fee"/> from every account into the table's escrow, or from none; returns the accounts
+    /// that were short. <paramref name="houseStake"/> is put in by the house for the seats it filled with bots.
+    /// </summary>
+    IReadOnlyList<string> TakeFees(string tableId, long fee, IReadOnlyList<string> accountIds, long houseStake);
 
-    /// <summary>Gives back fees taken for a match that did not run to its end.</summary>
-    void Refund(string tableId, long fee, IReadOnlyList<string> accountIds);
+    /// <summary>Gives everything the table holds back to whoever paid it (a match that did not run to its end).</summary>
+    void Refund(string tableId);
 
-    /// <summary>Pays the prizes and records every player's win or loss, in one transaction.</summary>
+    /// <summary>Pays the prizes from the escrow (the rest is the house's) and records every player's win or loss, in one transaction.</summary>
     void Settle(string tableId, LudoSettlement settlement);
 }
 

@@ -1,12 +1,14 @@
+using Korvo.Server.Game;
 using Microsoft.Extensions.Logging;
 
 namespace Korvo.Server.Ludo.Tables;
 
-/// <summary>What every table shares: time, delivery, chips, dice, settings and logging.</summary>
+/// <summary>What every table shares: time, delivery, chips, prizes, dice, settings and logging.</summary>
 public sealed record LudoContext(
     ILudoClock Clock,
     ILudoOutbound Outbound,
     ILudoLedger Ledger,
+    PrizeTable Prizes,
     IDiceSource Dice,
     LudoSettings Settings,
     ILogger Logger,

@@ -95,7 +95,7 @@ public sealed partial class LudoService : ILudoTableHost
     private void FindTableAndJoin(LudoPlayer player, JsonObject? data)
     {
         if (!LudoJson.TryInt(data, "ms", out int size) || size is not (2 or 4)
-            || !LudoJson.TryLong(data, "bv", out long fee) || (fee != 0 && !ctx.Settings.Fees.Contains(fee)))
+            || !LudoJson.TryLong(data, "bv", out long fee) || (fee != 0 && !(ctx.Settings.Fees ?? []).Contains(fee)))
         {
             Log.BadJoin(ctx.Logger, player.AccountId, data?.ToJsonString() ?? "null");
             return;

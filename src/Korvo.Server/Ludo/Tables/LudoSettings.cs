@@ -40,22 +40,19 @@ public sealed class LudoSettings
     /// <summary>Longest chat text echoed to the table.</summary>
     public int ChatMaxLength { get; set; } = 120;
 
-    /// <summary>House commission in percent of the pot.</summary>
-    public double CommissionPercent { get; set; } = 10;
+    /// <summary>Entry fees of public tables (the server's fee list); 0, the computer table, is always accepted.</summary>
+    public List<long>? Fees { get; set; }
 
-    /// <summary>Prize shares in percent of the prize pool by place, per seat count ("2": [100], "4": [70, 30]).</summary>
-    public Dictionary<string, int[]> PrizeShares { get; set; } = new()
+    /// <summary>Bot names; each is shown with the prefix "Bot ".</summary>
+    public List<string>? BotNames { get; set; }
+
+    /// <summary>Fills the lists left unset (binding appends to lists, so they start empty).</summary>
+    public LudoSettings ApplyDefaults()
     {
-        ["2"] = [100],
-        ["3"] = [70, 30],
-        ["4"] = [70, 30],
-    };
-
-    /// <summary>Entry fees of public tables; 0 (the computer table) is always accepted.</summary>
-    public long[] Fees { get; set; } = [10, 50, 100, 500, 1000, 5000];
-
-    public string[] BotNames { get; set; } =
-        ["Asha", "Ravi", "Mira", "Kabir", "Zoya", "Arjun", "Nila", "Dev", "Tara", "Omar", "Lina", "Vik"];
+        Fees = Fees is { Count: > 0 } ? Fees : [10, 50, 100, 500, 1000, 5000];
+        BotNames = BotNames is { Count: > 0 } ? BotNames : ["Asha", "Ravi", "Mira", "Kabir", "Zoya", "Arjun", "Nila", "Dev", "Tara", "Omar", "Lina", "Vik"];
+        return this;
+    }
 
     public TimeSpan Seconds(double value) => TimeSpan.FromSeconds(Math.Max(0, value));
 }

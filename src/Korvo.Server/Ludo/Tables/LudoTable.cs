@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Korvo.Server.Bots;
+using Korvo.Server.Game;
 using Korvo.Server.Ludo.Rules;
 using Microsoft.Extensions.Logging;
 
@@ -186,7 +187,7 @@ public sealed partial class LudoTable
         while (State == LudoTableState.Waiting && !IsFull)
         {
             var names = Occupied.Select(s => s.Player.Name).ToHashSet();
-            Join(BotNames.Create(ctx.Settings.BotNames, ctx.Random, names), null);
+            Join(BotNames.Create(ctx.Settings.BotNames ?? [], ctx.Random, names), null);
         }
     }
 
@@ -209,7 +210,8 @@ public sealed partial class LudoTable
         var humans = Occupied.Where(s => !s.IsBot).ToList();
         if (Fee > 0)
         {
-            IReadOnlyList<string> shortOf = ctx.Ledger.TakeFees(Id, Fee, humans.Select(s => s.Player.AccountId).ToList());
+            long houseStake = Occupied.Count(s => s.IsBot) * Fee;
+            IReadOnlyList<string> shortOf = ctx.Ledger.TakeFees(Id, Fee, humans.Select(s => s.Player.AccountId).ToList(), houseStake);
             if (shortOf.Count > 0)
             {
                 foreach (LudoSeat seat in humans.Where(s => shortOf.Contains(s.Player.AccountId)))
@@ -727,7 +729,7 @@ public sealed partial class LudoTable
                 players.Add(new LudoPayout(seat.Player.AccountId, chips, standing.Status != LudoStatus.Loser));
             }
         }
-        long pot = LudoPrizes.Pot(PlayerCount, Fee);
+        long pot = PrizeTable.Pot(PlayerCount, Fee);
         long commission = pot - won.Values.Sum();
         Settlement = new LudoSettlement(Fee, players, commission, commission + botWon - botFeeSeats * Fee);
         ctx.Ledger.Settle(Id, Settlement);
@@ -755,7 +757,9 @@ public sealed partial class LudoTable
         {
             return won;
         }
-        IReadOnlyList<long> prizes = LudoPrizes.Prizes(PlayerCount, Fee, ctx.Settings);
+        IReadOnlyList<long> prizes = ctx.Prizes.Supports(PlayerCount)
+            ? ctx.Prizes.Prizes(PlayerCount, Fee)
+            : [ctx.Prizes.PrizePool(PlayerCount, Fee)];
         List<LudoStanding> eligible = standings.Where(s => !s.LeftEarly).ToList();
         if (eligible.Count == 0)
         {
@@ -792,9 +796,8 @@ public sealed partial class LudoTable
         }
         if (State is LudoTableState.Starting or LudoTableState.Playing && Fee > 0)
         {
-            var humans = Occupied.Where(s => !s.IsBot).Select(s => s.Player.AccountId).ToList();
-            ctx.Ledger.Refund(Id, Fee, humans);
-            Log.Refunded(ctx.Logger, Id, humans.Count, Fee);
+            ctx.Ledger.Refund(Id);
+            Log.Refunded(ctx.Logger, Id, Occupied.Count(s => !s.IsBot), Fee);
         }
         State = LudoTableState.Closed;
         foreach (ILudoTimer? timer in new[] { stepTimer, turnTimer, fillTimer, closeTimer })

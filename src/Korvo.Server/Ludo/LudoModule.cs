@@ -1,0 +1,75 @@
+using System.Text.Json.Nodes;
+using Korvo.Server.Game;
+using Korvo.Server.Ludo.Tables;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+
+namespace Korvo.Server.Ludo;
+
+/// <summary>
+/// The Ludo tables on the server: registers the match requests, names a seated player's table in the sign-up
+/// reply, plays for players whose connection closed, and refunds unfinished matches when the server stops.
+/// </summary>
+public sealed class LudoModule : IGameModule, ITableDirectory, IDisposable
+{
+    private GameContext ctx = null!;
+    private LudoService service = null!;
+
+    public LudoService Service => service;
+
+    public void Register(GameContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        ctx = context;
+        var settings = new LudoSettings();
+        context.Configuration.GetSection(LudoSettings.Section).Bind(settings);
+        settings.Fees = context.Settings.Fees;
+        settings.ApplyDefaults();
+        ILogger log = context.Loggers.CreateLogger("Korvo.Server.Ludo");
+        var ludo = new LudoContext(
+            new LoopClock(context.Loop),
+            new SessionOutbound(context.Sessions),
+            new AccountLedger(context.Accounts),
+            context.Prizes,
+            new CryptoDice(),
+            settings,
+            log,
+            new Random());
+        service = new LudoService(ludo);
+        foreach (string code in LudoService.RequestCodes)
+        {
+            context.Router.On(code, (session, data) => Handle(code, session, data));
+        }
+        context.Sessions.Disconnected += OnDisconnected;
+        context.AddTableDirectory(this);
+    }
+
+    private void Handle(string code, Session session, JsonObject data)
+    {
+        string accountId = session.AccountId!;
+        var account = ctx.Accounts.Get(accountId);
+        if (account is null)
+        {
+            return;
+        }
+        var player = new LudoPlayer(account.Id, account.Name, account.ProfilePicture, account.LoginType);
+        service.Handle(player, code, data);
+    }
+
+    private void OnDisconnected(Session session)
+    {
+        if (session.AccountId is { } accountId && ctx.Sessions.FindByAccount(accountId) is null)
+        {
+            service.Disconnected(accountId);
+        }
+    }
+
+    public RunningTable? FindRunningTable(string accountId) =>
+        service.TryGetRunningTable(accountId, out string id, out string gameType) ? new RunningTable(id, gameType) : null;
+
+    public void Dispose()
+    {
+        ctx.Sessions.Disconnected -= OnDisconnected;
+        service.Shutdown();
+    }
+}
