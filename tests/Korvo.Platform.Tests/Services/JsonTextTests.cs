@@ -27,6 +27,18 @@ public sealed class JsonTextTests
     }
 
     [Fact]
+    public void Text_form_writes_emoji_as_they_are_and_keeps_real_escapes()
+    {
+        var obj = new JsonObject { ["name"] = "Ria 😀 ❤️", ["raw"] = "\\uD83D\\uDE00 literal", ["ctl"] = "a\u0001\nb" };
+        Assert.Equal(
+            "{\"name\":\"Ria 😀 ❤️\",\"raw\":\"\\\\uD83D\\\\uDE00 literal\",\"ctl\":\"a\\u0001\\nb\"}",
+            JsonText.TextForm(obj));
+        Assert.True(JsonText.TryParseObject(JsonText.TextForm(obj), out var back));
+        Assert.Equal("Ria 😀 ❤️", JsonText.Trimmed(back["name"]));
+        Assert.Equal("\\uD83D\\uDE00 literal", JsonText.Trimmed(back["raw"]));
+    }
+
+    [Fact]
     public void Numbers_and_booleans_parse_from_the_trimmed_text()
     {
         Assert.True(JsonText.TryGetInt(Data, "n", out var n) && n == 42);
