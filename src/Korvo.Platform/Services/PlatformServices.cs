@@ -110,6 +110,10 @@ public sealed class PlatformServices : IDisposable
         Audio.StopAll();
         Prefs.Save();
         Http.Dispose();
-        _ownedLoggerFactory?.Dispose();
+        if (_ownedLoggerFactory != null)
+        {
+            Log.Unconfigure(_ownedLoggerFactory);
+            _ownedLoggerFactory.Dispose();
+        }
     }
 }

@@ -54,4 +54,30 @@ public sealed class LoggingTests
         Assert.Contains("INFO Socket: RECEIVE : {\"en\":\"SP\",\"data\":{\"un\":\"{0}\"}}\n", text, StringComparison.Ordinal);
         Assert.Contains("DEBUG Socket: detail", text, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Static_log_follows_configuration_and_falls_back_to_the_console()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("korvo.log");
+        var early = Log.For("Early"); // taken before configuration, as static fields are
+        var factory = Log.CreateFactory(path, LogLevel.Information, console: false);
+        Log.Configure(factory);
+        try
+        {
+            Log.Warn("<b>configured</b> {braces}");
+            early.Write(LogLevel.Error, "from early");
+        }
+        finally
+        {
+            Log.Unconfigure(factory);
+            factory.Dispose();
+        }
+
+        Log.Info("after unconfigure"); // console again; must not throw on the disposed factory
+        var text = File.ReadAllText(path);
+        Assert.Contains("WARN Korvo: configured {braces}", text, StringComparison.Ordinal);
+        Assert.Contains("ERROR Early: from early", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("after unconfigure", text, StringComparison.Ordinal);
+    }
 }

@@ -90,7 +90,7 @@ public sealed class Http : IDisposable
             {
                 text = Decode(body, response);
             }
-            else if (!ImageDecoder.TryDecode(body, uri.AbsolutePath, out sprite, out var decodeError))
+            else if (!ImageDecoder.TryDecode(body, uri.ToString(), out sprite, out var decodeError))
             {
                 error = "cannot decode picture: " + decodeError;
             }

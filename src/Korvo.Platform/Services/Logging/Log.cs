@@ -29,6 +29,22 @@ public static class Log
         }
     }
 
+    /// <summary>Goes back to the console if <paramref name="factory"/> is the one in use (it is being disposed).</summary>
+    public static void Unconfigure(ILoggerFactory factory)
+    {
+        lock (Gate)
+        {
+            if (!ReferenceEquals(_factory, factory))
+            {
+                return;
+            }
+
+            _factory = null;
+            _default = new FallbackLogger(DefaultCategory);
+            _version++;
+        }
+    }
+
     public static bool IsConfigured => Volatile.Read(ref _factory) != null;
 
     /// <summary>
