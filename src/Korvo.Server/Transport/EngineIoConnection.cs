@@ -138,6 +138,7 @@ public sealed class EngineIoConnection
 
         BeginClose("transport close", false, WebSocketCloseStatus.NormalClosure);
         await writer.ConfigureAwait(false);
+        await DrainUntilClosedAsync().ConfigureAwait(false);
         await pinger.ConfigureAwait(false);
         _ws.Abort();
         _ws.Dispose();
@@ -151,6 +152,39 @@ public sealed class EngineIoConnection
         catch (Exception ex)
         {
             _log.LogError(ex, "Engine.IO {Sid}: close handler failed", Id);
+        }
+    }
+
+    /// <summary>
+    /// After our close frame, reads (and drops) what the peer still sends until its close frame, so that unread
+    /// data does not turn the close into a connection reset.
+    /// </summary>
+    private async Task DrainUntilClosedAsync()
+    {
+        if (_ws.State != WebSocketState.CloseSent)
+        {
+            return;
+        }
+
+        var buffer = ArrayPool<byte>.Shared.Rent(8192);
+        try
+        {
+            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            while (_ws.State == WebSocketState.CloseSent)
+            {
+                var r = await _ws.ReceiveAsync(buffer.AsMemory(), cts.Token).ConfigureAwait(false);
+                if (r.MessageType == WebSocketMessageType.Close)
+                {
+                    break;
+                }
+            }
+        }
+        catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+        {
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 

@@ -92,7 +92,7 @@ internal sealed class RawClient : IAsyncDisposable
 
     /// <summary>Sends a game request {"en","data"} as "req".</summary>
     public Task SendRequestAsync(string en, JsonObject data) =>
-        SendTextAsync("42" + new JsonArray("req", new JsonObject { ["en"] = en, ["data"] = data }).ToJsonString());
+        SendTextAsync("42" + new JsonArray("req", new JsonObject { ["en"] = en, ["data"] = data.DeepClone() }).ToJsonString());
 
     /// <summary>The next "res" event with that code (other events are skipped).</summary>
     public async Task<JsonNode?> ReceiveResAsync(string en)

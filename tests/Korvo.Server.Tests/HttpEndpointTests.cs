@@ -1,0 +1,31 @@
+using System.Text.Json.Nodes;
+using Korvo.Server.Tests.Support;
+
+namespace Korvo.Server.Tests;
+
+public class HttpEndpointTests
+{
+    [Fact]
+    public async Task ChooseServerNamesThisServerAndPingAnswersTrue()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var http = new HttpClient { BaseAddress = server.Server.BaseUrl };
+        var body = await http.GetStringAsync(new Uri("chooseServer?det=android&v=2", UriKind.Relative), Timeouts.Token());
+        Assert.Equal($$"""{"host":"127.0.0.1","port":{{server.Port}}}""", body);
+        Assert.Contains("true", await http.GetStringAsync(new Uri("ping", UriKind.Relative), Timeouts.Token()));
+        Assert.Equal($"ws://127.0.0.1:{server.Port}/socket.io/?EIO=4&transport=websocket", server.Server.SocketUrl);
+    }
+
+    [Fact]
+    public async Task ChooseServerUsesThePublicAddressSettings()
+    {
+        await using var server = await TestServer.StartAsync(new()
+        {
+            ["GameServer:PublicHost"] = "game.example.org",
+            ["GameServer:PublicPort"] = "443",
+        });
+        using var http = new HttpClient { BaseAddress = server.Server.BaseUrl };
+        var reply = JsonNode.Parse(await http.GetStringAsync(new Uri("chooseServer?det=ios&v=1", UriKind.Relative), Timeouts.Token()))!;
+        Assert.Equal(("game.example.org", 443), ((string)reply["host"]!, (int)reply["port"]!));
+    }
+}
