@@ -27,6 +27,7 @@ public class GameHost
     private double _shakeUntil;
     private float _shakeAmplitude;
     private Vector2 _shakeOffset;
+    private bool _shutDown;
 
     public GameHost(IRenderer renderer, IInputSource input, ISpriteLibrary sprites, IClock clock, IAudioBackend? audio = null)
     {
@@ -41,6 +42,7 @@ public class GameHost
         Invokes = new InvokeScheduler(this);
         Tweens = new TweenManager(this);
         Screens = new ScreenManager(this);
+        Prefabs = new PrefabRegistry(this);
         Root = new Node(this, "Root");
         Root.SetRootSize(CanvasSize);
         WhiteSprite = new Sprite("white", 1, 1, [255, 255, 255, 255]);
@@ -67,6 +69,9 @@ public class GameHost
     public Node Root { get; }
 
     public ScreenManager Screens { get; }
+
+    /// <summary>Templates by resource path, copied with <see cref="PrefabRegistry.Instantiate"/>.</summary>
+    public PrefabRegistry Prefabs { get; }
 
     public TweenManager Tweens { get; }
 
@@ -110,6 +115,12 @@ public class GameHost
     public bool BackPressedThisFrame { get; private set; }
 
     public bool IsPaused { get; private set; }
+
+    /// <summary>Set by <see cref="Quit"/>; the backend closes the window when it sees it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised once when the app shuts down (after behaviours' OnApplicationQuit).</summary>
+    public event Action? Quitting;
 
     /// <summary>Raised with true on pause (window minimized) and false on resume.</summary>
     public event Action<bool>? PauseChanged;
@@ -308,6 +319,22 @@ public class GameHost
 
     /// <summary>Gives keyboard focus to a field (null clears it).</summary>
     public void SetFocus(IFocusable? target) => Pointer.SetFocus(target);
+
+    /// <summary>Asks the backend to end the app (Unity's Application.Quit).</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Called by the backend as the app ends: behaviours get OnApplicationQuit, then <see cref="Quitting"/> is raised.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown)
+        {
+            return;
+        }
+
+        _shutDown = true;
+        Lifecycle.BroadcastQuit();
+        Guard(null, "Quitting", () => Quitting?.Invoke());
+    }
 
     // ---- pause, shake, overlays ----
 

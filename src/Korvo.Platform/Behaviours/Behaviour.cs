@@ -76,6 +76,11 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>Called once when the app ends (window closed or <see cref="GameHost.Quit"/>).</summary>
+    protected virtual void OnApplicationQuit()
+    {
+    }
+
     // ---- routines ----
 
     /// <summary>
@@ -211,6 +216,8 @@ public abstract class Behaviour : Component
     internal void RunUpdate() => Host?.Guard(this, "Update", Update);
 
     internal void RunLateUpdate() => Host?.Guard(this, "LateUpdate", LateUpdate);
+
+    internal void RunQuit() => Host?.Guard(this, "OnApplicationQuit", OnApplicationQuit);
 
     internal void RunPause(bool paused) => Host?.Guard(this, "OnApplicationPause", () => OnApplicationPause(paused));
 }

@@ -64,6 +64,23 @@ public sealed class InputField : Behaviour, IKeyboardTarget, IPointerDownHandler
     /// <summary>The text shown while the value is empty.</summary>
     public Text? Placeholder { get; set; }
 
+    /// <summary>The hint shown while empty; setting it creates the child "Placeholder" when missing.</summary>
+    public string PlaceholderText
+    {
+        get => Placeholder?.Content ?? "";
+        set
+        {
+            if (Placeholder == null)
+            {
+                Placeholder = MakeChildText("Placeholder");
+                Placeholder.Color = new Color(0.5f, 0.5f, 0.5f);
+                Placeholder.Node.SetActive(_text.Length == 0);
+            }
+
+            Placeholder.Content = value;
+        }
+    }
+
     public bool IsFocused { get; private set; }
 
     public int CaretPosition

@@ -135,5 +135,16 @@ internal sealed class Lifecycle(GameHost host)
         }
     }
 
+    public void BroadcastQuit()
+    {
+        foreach (var b in _behaviours.ToArray())
+        {
+            if (!b.IsDestroyed)
+            {
+                b.RunQuit();
+            }
+        }
+    }
+
     public void Compact() => _behaviours.RemoveAll(static b => b.IsDestroyed);
 }
