@@ -13,7 +13,7 @@ public sealed class LoggingTests
     [InlineData("a < b and c > d, <bold> stays", "a < b and c > d, <bold> stays")]
     [InlineData("", "")]
     public void Rich_text_tags_are_stripped(string input, string expected) =>
-        Assert.Equal(expected, RichText.Strip(input));
+        Assert.Equal(expected, LogText.Strip(input));
 
     [Fact]
     public void File_log_is_stripped_and_rolls_over()

@@ -56,7 +56,7 @@ public sealed class FileLoggerProvider : ILoggerProvider
         sb.Append(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture))
             .Append(' ').Append(LevelName(level))
             .Append(' ').Append(category).Append(": ")
-            .Append(RichText.Strip(message));
+            .Append(LogText.Strip(message));
         if (exception != null)
         {
             sb.AppendLine().Append(exception);

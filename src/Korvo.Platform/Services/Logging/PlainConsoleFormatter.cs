@@ -25,7 +25,7 @@ public sealed class PlainConsoleFormatter : ConsoleFormatter
     {
         var line = string.Create(
             CultureInfo.InvariantCulture,
-            $"{DateTime.Now:HH:mm:ss.fff} {FileLoggerProvider.LevelName(level)} {category}: {RichText.Strip(message)}");
+            $"{DateTime.Now:HH:mm:ss.fff} {FileLoggerProvider.LevelName(level)} {category}: {LogText.Strip(message)}");
         return exception == null ? line + Environment.NewLine : line + Environment.NewLine + exception + Environment.NewLine;
     }
 }

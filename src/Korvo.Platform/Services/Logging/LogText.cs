@@ -2,12 +2,13 @@ using System.Text.RegularExpressions;
 
 namespace Korvo.Platform.Services;
 
-/// <summary>Rich-text markup the game puts into texts and log lines.</summary>
-public static partial class RichText
+/// <summary>Log lines as written to the console and the log file.</summary>
+public static partial class LogText
 {
     /// <summary>
-    /// Removes colour, bold, italic and size tags (<c>&lt;color=red&gt;</c>, <c>&lt;/Color&gt;</c>, <c>&lt;b&gt;</c>,
-    /// <c>&lt;size=30&gt;</c> …), any case, leaving the text between them.
+    /// Removes every colour, bold, italic and size tag (<c>&lt;color=red&gt;</c>, <c>&lt;Color&gt;</c>,
+    /// <c>&lt;/Color&gt;</c>, <c>&lt;b&gt;</c>, <c>&lt;size=30&gt;</c> …), any case and any value, leaving the text
+    /// between them. Unlike the display parser it also drops tags that name no valid colour.
     /// </summary>
     public static string Strip(string? text)
     {
