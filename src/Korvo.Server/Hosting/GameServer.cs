@@ -63,6 +63,9 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>Router, sessions, accounts and settings of the running server.</summary>
     public GameContext Context { get; }
 
+    /// <summary>The game modules, in registration order (use their state on the game thread).</summary>
+    public IReadOnlyList<IGameModule> Modules => _modules;
+
     /// <summary>The Socket.IO server (its default namespace carries the game).</summary>
     public SocketIoServer SocketIo => _io;
 
