@@ -511,7 +511,7 @@ public sealed partial class LudoTable
         {
             return false;
         }
-        if (en == "RC" && LudoJson.TryInt(data, "si", out int si) && si != match.TurnSeat)
+        if (en == "RC" && data is not null && data.ContainsKey("si") && (!LudoJson.TryInt(data, "si", out int si) || si != match.TurnSeat))
         {
             return false;
         }
