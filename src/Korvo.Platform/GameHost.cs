@@ -5,6 +5,7 @@ using Korvo.Platform.Input;
 using Korvo.Platform.Rendering;
 using Korvo.Platform.Scene;
 using Korvo.Platform.Screens;
+using Korvo.Platform.Services;
 using Korvo.Platform.Timing;
 using Korvo.Platform.Tweens;
 using Microsoft.Extensions.Logging;
@@ -22,10 +23,8 @@ public class GameHost
 {
     private readonly List<IOverlay> _overlays = [];
     private readonly RenderPass _pass = new();
-    private readonly Random _shakeRandom = new(1);
     private Orientation _orientation = Orientation.Portrait;
-    private double _shakeUntil;
-    private float _shakeAmplitude;
+    private ScreenShake? _shake;
     private Vector2 _shakeOffset;
     private bool _shutDown;
 
@@ -351,31 +350,23 @@ public class GameHost
         Guard(null, "PauseChanged", () => PauseChanged?.Invoke(paused));
     }
 
-    /// <summary>Shakes the rendered scene for <paramref name="seconds"/> of real time by up to <paramref name="amplitude"/> canvas units.</summary>
-    public void Shake(float seconds, float amplitude = 12f)
+    /// <summary>
+    /// Shakes the rendered scene (the desktop's vibration) for <paramref name="seconds"/> of real time, decaying from
+    /// <paramref name="amplitude"/> canvas units. Hit-testing is not offset.
+    /// </summary>
+    public void Shake(float seconds = 0.3f, float amplitude = 12f)
     {
-        _shakeUntil = Math.Max(_shakeUntil, Time.RealtimeSinceStartup + seconds);
-        _shakeAmplitude = Math.Max(amplitude, _shakeUntil > Time.RealtimeSinceStartup ? _shakeAmplitude : 0);
+        _shake = new ScreenShake(seconds, amplitude);
+        _shake.Start((float)Time.RealtimeSinceStartup);
     }
 
     /// <summary>True while a shake is running.</summary>
-    public bool IsShaking => Time.RealtimeSinceStartup < _shakeUntil;
+    public bool IsShaking => _shake?.IsActive((float)Time.RealtimeSinceStartup) ?? false;
 
     /// <summary>The offset applied to the scene in the last rendered frame.</summary>
     public Vector2 ShakeOffset => _shakeOffset;
 
-    private void UpdateShake()
-    {
-        if (!IsShaking)
-        {
-            _shakeOffset = Vector2.Zero;
-            _shakeAmplitude = 0;
-            return;
-        }
-
-        var a = _shakeAmplitude;
-        _shakeOffset = new Vector2(((float)_shakeRandom.NextDouble() * 2 - 1) * a, ((float)_shakeRandom.NextDouble() * 2 - 1) * a);
-    }
+    private void UpdateShake() => _shakeOffset = _shake?.Offset((float)Time.RealtimeSinceStartup) ?? Vector2.Zero;
 
     /// <summary>Adds something drawn over the scene every frame (toasts, the loading veil of a service).</summary>
     public void AddOverlay(IOverlay overlay)
