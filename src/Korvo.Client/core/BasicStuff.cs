@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using Korvo.Platform.Services;
 
 namespace Korvo.Client.Core;
 
@@ -13,22 +13,11 @@ public static class BasicStuff
 {
     public static readonly List<char> trim_char_arry = ['"'];
 
-    private static char[] TrimChars => [.. trim_char_arry];
+    /// <summary>The text form of a value: its JSON text (a string keeps its quotes).</summary>
+    public static string TextForm(JsonNode? node) => JsonText.TextForm(node);
 
-    /// <summary>The text form of a value: a string in double quotes (not escaped), anything else as JSON text.</summary>
-    public static string TextForm(JsonNode? node)
-    {
-        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.String)
-        {
-            return "\"" + v.GetValue<string>() + "\"";
-        }
-
-        return node is null ? "null" : node.ToJsonString();
-    }
-
-    public static string TrimText(string text) => text.Trim(TrimChars);
-
-    public static string Trimmed(JsonNode? node) => TrimText(TextForm(node));
+    /// <summary>The trimmed reading of a value (a string without its quotes; numbers and booleans as written).</summary>
+    public static string Trimmed(JsonNode? node) => JsonText.Trimmed(node);
 
     /// <summary>The field's node; throws when the field is absent.</summary>
     public static JsonNode? Field(this JsonObject data, string key)

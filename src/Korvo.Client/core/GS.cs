@@ -1,8 +1,13 @@
+using Korvo.Platform.Behaviours;
+
 namespace Korvo.Client.Core;
 
 /// <summary>The global game state: the signed-in user, the chosen game and mode, and the current table.</summary>
-public sealed partial class GS
+public sealed partial class GS : Behaviour
 {
+    /// <summary>The app's package id, logged at start.</summary>
+    public const string BundleId = "com.korvo.games";
+
     public static GS Inst = null!;
 
     public UserData userinfo = new();
@@ -43,8 +48,34 @@ public sealed partial class GS
     public string adminID = "";
     public OfflineData offlinedata = new();
 
+    protected override void Awake()
+    {
+        Inst = this;
+        Host!.Screens.ActiveScreenChanged += ChangedActiveScene;
+        isCanRejoin = false;
+        AT = "";
+        DEVICE_ID = ClientServices.Platform?.Device.Id ?? "";
+        userinfo = new UserData();
+        gameinfo = new GameData();
+        bootData = new BootData();
+        offlinedata = new OfflineData();
+        offlineMode = OfflineMode.Single;
+        userinfo.Player_Seat = -1;
+        GameLog.Log("<color=green> Bundle Id for application is " + BundleId + "</color>");
+    }
+
+    protected override void Update() => Host!.TargetFrameRate = 60;
+
+    protected override void OnDestroy()
+    {
+        if (Host != null)
+        {
+            Host.Screens.ActiveScreenChanged -= ChangedActiveScene;
+        }
+    }
+
     /// <summary>Updates the coarse screen state from the name of the screen that became active.</summary>
-    public void ChangedActiveScene(string current, string next)
+    public void ChangedActiveScene(string? current, string next)
     {
         GameLog.Log("Next scene Name " + next);
         switch (next)
@@ -61,6 +92,10 @@ public sealed partial class GS
                 break;
         }
     }
+
+    /// <summary>The picture base URL followed by <paramref name="path"/> when the internet is reachable.</summary>
+    public static string CheckURLContain(string path) =>
+        NetworkCheck.IsInternetConnection() ? Config_Server.Inst.S3URL + path : path;
 
     /// <summary>True when this player's seat is the Teamup partner of <paramref name="seat"/>.</summary>
     public bool IsPartnerMatchMaking(int seat)

@@ -1,10 +1,10 @@
 namespace Korvo.Client.Core;
 
-/// <summary>The game's log. Lines go to the sink the host installs (the platform log).</summary>
+/// <summary>The game's log: the platform log, and an event for tests that read what was logged.</summary>
 public static class GameLog
 {
-    private static Action<string> _info = _ => { };
-    private static Action<string> _error = _ => { };
+    private static Action<string> _info = Korvo.Platform.Services.Log.Info;
+    private static Action<string> _error = line => Korvo.Platform.Services.Log.Error(line);
 
     /// <summary>Raised for every line (tests read what was logged).</summary>
     public static event Action<string>? Written;

@@ -11,12 +11,7 @@ public static class GamePrefs
     public static void Use(IGamePrefsStore store) => _store = store;
 
     public static string GetString(string key, string defaultValue = "") =>
-        _store.TryGet(key, out var v) ? v switch
-        {
-            string s => s,
-            int i => i.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            _ => defaultValue,
-        } : defaultValue;
+        _store.TryGet(key, out var v) && v is string s ? s : defaultValue;
 
     public static int GetInt(string key, int defaultValue = 0) =>
         _store.TryGet(key, out var v) && v is int i ? i : defaultValue;
@@ -32,7 +27,7 @@ public static class GamePrefs
     public static void DeleteAll() => _store.DeleteAll();
 }
 
-/// <summary>Where preferences live; values are strings or ints.</summary>
+/// <summary>Where preferences live; values are strings or ints, each key keeping the type it was last set with.</summary>
 public interface IGamePrefsStore
 {
     bool TryGet(string key, out object? value);
@@ -61,4 +56,37 @@ public sealed class MemoryPrefsStore : IGamePrefsStore
     public void Delete(string key) => _values.Remove(key);
 
     public void DeleteAll() => _values.Clear();
+}
+
+/// <summary>Preferences in the platform's per-profile store.</summary>
+public sealed class PlatformPrefsStore(Korvo.Platform.Services.Prefs prefs) : IGamePrefsStore
+{
+    public bool TryGet(string key, out object? value)
+    {
+        value = null;
+        if (!prefs.HasKey(key))
+        {
+            return false;
+        }
+
+        var s = prefs.GetString(key, "\0");
+        value = s != "\0" ? s : prefs.GetInt(key);
+        return true;
+    }
+
+    public void Set(string key, object value)
+    {
+        if (value is int i)
+        {
+            prefs.SetInt(key, i);
+        }
+        else
+        {
+            prefs.SetString(key, (string)value);
+        }
+    }
+
+    public void Delete(string key) => prefs.DeleteKey(key);
+
+    public void DeleteAll() => prefs.DeleteAll();
 }

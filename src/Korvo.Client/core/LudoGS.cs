@@ -1,9 +1,10 @@
+using Korvo.Platform.Behaviours;
 using Korvo.Platform.Rendering;
 
 namespace Korvo.Client.Core;
 
 /// <summary>Values and pictures shared by the Ludo match components.</summary>
-public sealed class LudoGS
+public sealed class LudoGS : Behaviour
 {
     public static LudoGS Inst = null!;
 
@@ -19,8 +20,11 @@ public sealed class LudoGS
     public Sprite? ReloadDice;
     public List<char> trim_char_arry = [.. BasicStuff.trim_char_arry];
 
-    public LudoGS()
+    protected override void Awake()
     {
         Inst = this;
+        totalSecond = 30.0f;
+        runningSecond = 0;
+        lastdicenumber = 0;
     }
 }

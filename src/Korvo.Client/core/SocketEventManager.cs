@@ -1,20 +1,22 @@
 using System.Text.Json.Nodes;
+using Korvo.Platform.Behaviours;
 
 namespace Korvo.Client.Core;
 
 /// <summary>Builds every request the client sends: {"en": code, "data": {...}}. Builders never send.</summary>
-public sealed partial class SocketEventManager
+public sealed partial class SocketEventManager : Behaviour
 {
     public static SocketEventManager Inst = null!;
 
     public string DVCInfo = "";
     public string OSInfo = "";
 
-    public SocketEventManager(string deviceModel, string deviceKind, string osDescription)
+    protected override void Awake()
     {
         Inst = this;
-        DVCInfo = deviceModel + " " + deviceKind;
-        OSInfo = osDescription;
+        var device = ClientServices.Platform.Device;
+        DVCInfo = device.Model + " " + device.Kind;
+        OSInfo = device.OSDescription;
     }
 
     private static JsonObject Event(string en, JsonObject data) => new() { ["en"] = en, ["data"] = data };

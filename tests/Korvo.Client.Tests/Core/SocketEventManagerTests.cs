@@ -26,7 +26,7 @@ public sealed class SocketEventManagerTests
         Config_Server.Inst = new Config_Server { deviceTyp = "android", Version = 2.5f };
         NetworkCheck.Speed = 1;
         SocketHandler.Inst = new SocketHandler { socketState = SocketState.Running };
-        return new SocketEventManager("Box", "Desktop", "Linux");
+        return SocketEventManager.Inst = new SocketEventManager { DVCInfo = "Box Desktop", OSInfo = "Linux" };
     }
 
     private const string Head = "\"det\":\"android\",\"DeviceId\":\"dev-1\",\"os\":\"Linux\",\"av\":2.5,\"speed\":1,\"dc\":\"Box Desktop\",\"nwt\":\"\",";
