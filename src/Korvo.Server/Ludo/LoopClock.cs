@@ -4,7 +4,7 @@ using Korvo.Server.Ludo.Tables;
 namespace Korvo.Server.Ludo;
 
 /// <summary>The tables' clock on the server's game loop.</summary>
-internal sealed class LoopClock(GameLoop loop) : ILudoClock
+public sealed class LoopClock(GameLoop loop) : ILudoClock
 {
     private readonly long origin = loop.Time.GetTimestamp();
 

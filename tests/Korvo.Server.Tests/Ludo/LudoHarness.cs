@@ -17,7 +17,7 @@ internal sealed class LudoHarness
         Service = new LudoService(Context);
     }
 
-    public VirtualClock Clock { get; } = new();
+    public VirtualLudoClock Clock { get; } = new();
 
     public RecordingOutbound Outbound { get; } = new();
 

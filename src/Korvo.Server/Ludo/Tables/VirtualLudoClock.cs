@@ -1,9 +1,7 @@
-using Korvo.Server.Ludo.Tables;
+namespace Korvo.Server.Ludo.Tables;
 
-namespace Korvo.Server.Tests.Ludo;
-
-/// <summary>A clock that only moves when told; due actions run in order of time, then of scheduling.</summary>
-internal sealed class VirtualClock : ILudoClock
+/// <summary>A clock that only moves when told (tests, simulations); due actions run in order of time, then of scheduling.</summary>
+public sealed class VirtualLudoClock : ILudoClock
 {
     private readonly PriorityQueue<Entry, (TimeSpan Due, long Seq)> queue = new();
     private long seq;
