@@ -10,23 +10,7 @@ public class TransportTests
     private static async Task<TestServer> StartWithTestNamespaceAsync(Dictionary<string, string?>? settings = null)
     {
         var server = await TestServer.StartAsync(settings);
-        var io = server.Server.SocketIo;
-        io.Of("/test").OnConnection(socket =>
-        {
-            socket.On("echo", e => e.Ack([.. e.Args]));
-            socket.On("bin", e =>
-            {
-                var data = e.GetBinary(e.Args[0])!;
-                socket.Emit("bin", data.Reverse().ToArray());
-            });
-            socket.On("ask", async e =>
-            {
-                var answer = await socket.EmitWithAckAsync("question", TimeSpan.FromSeconds(10), "q");
-                socket.Emit("answer", answer[0]);
-            });
-            socket.On("kick", _ => socket.Disconnect());
-        });
-        io.Of("/secure").Use(s => (string?)s.Auth["token"] == "letmein" ? null : "not allowed");
+        TestNamespace.Register(server.Server);
         return server;
     }
 

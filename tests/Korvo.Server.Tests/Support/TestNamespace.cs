@@ -1,0 +1,30 @@
+using Korvo.Server.Hosting;
+
+namespace Korvo.Server.Tests.Support;
+
+/// <summary>The "/test" and "/secure" namespaces the transport and interop tests talk to.</summary>
+internal static class TestNamespace
+{
+    public static void Register(GameServer server)
+    {
+        var io = server.SocketIo;
+        io.Of("/test").OnConnection(socket =>
+        {
+            socket.On("echo", e => e.Ack([.. e.Args]));
+            socket.On("echo-all", e => e.Ack([.. e.Args]));
+            socket.On("bin", e =>
+            {
+                var data = e.GetBinary(e.Args[0])!;
+                socket.Emit("bin", data.Reverse().ToArray());
+            });
+            socket.On("ask", async e =>
+            {
+                var answer = await socket.EmitWithAckAsync("question", TimeSpan.FromSeconds(10), "q");
+                socket.Emit("answer", answer[0]);
+            });
+            socket.On("kick", _ => socket.Disconnect());
+            socket.On("drop", _ => socket.Connection.Close("forced close"));
+        });
+        io.Of("/secure").Use(s => (string?)s.Auth["token"] == "letmein" ? null : "not allowed");
+    }
+}
