@@ -460,6 +460,28 @@ public class LudoTableTests
     }
 
     [Fact]
+    public void A_failing_chips_store_loses_no_chips_and_leaves_nobody_waiting()
+    {
+        var h = new LudoHarness(new LudoSettings { BotFillSeconds = 0 });
+        h.Ledger.Chips["a"] = h.Ledger.Chips["b"] = 1000;
+        h.Ledger.FailTakeFees = true;
+        h.Join("a", 2, 10);
+        h.Join("b", 2, 10);
+        Assert.Equal("WC", Codes(h.Outbound, "a")[^1]);
+        Assert.Equal("WC", Codes(h.Outbound, "b")[^1]);
+        Assert.Empty(h.Service.Tables);
+        Assert.Null(h.Service.TableOf("a"));
+
+        h.Ledger.FailTakeFees = false;
+        LudoTable t = TwoPeople(h, 3);
+        h.Ledger.FailSettle = true;
+        h.Send("a", "LT", []);
+        Assert.Equal(LudoTableState.Over, t.State);
+        Assert.Single(h.Outbound.To("b", "WD"));
+        Assert.Equal((1000, 1000, 0L), (h.Ledger.Chips["a"], h.Ledger.Chips["b"], h.Ledger.Escrow));
+    }
+
+    [Fact]
     public void Joining_again_while_playing_is_refused()
     {
         var h = new LudoHarness();

@@ -18,10 +18,19 @@ internal sealed class MemoryLedger : ILudoLedger
 
     public List<LudoSettlement> Settlements { get; } = [];
 
+    /// <summary>Make the next calls fail the way a broken store would (throwing, changing nothing).</summary>
+    public bool FailTakeFees { get; set; }
+
+    public bool FailSettle { get; set; }
+
     public long Balance(string accountId) => Chips.GetValueOrDefault(accountId);
 
     public IReadOnlyList<string> TakeFees(string tableId, long fee, IReadOnlyList<string> accountIds, long houseStake)
     {
+        if (FailTakeFees)
+        {
+            throw new InvalidOperationException("store down");
+        }
         var shortOf = accountIds.Where(a => Balance(a) < fee).ToList();
         if (shortOf.Count == 0)
         {
@@ -55,6 +64,10 @@ internal sealed class MemoryLedger : ILudoLedger
 
     public void Settle(string tableId, LudoSettlement settlement)
     {
+        if (FailSettle)
+        {
+            throw new InvalidOperationException("store down");
+        }
         long held = escrow.GetValueOrDefault(tableId)?.Sum(x => x.Amount) ?? 0;
         long paid = settlement.Players.Sum(p => p.Chips);
         if (paid > held)

@@ -211,7 +211,22 @@ public sealed partial class LudoTable
         if (Fee > 0)
         {
             long houseStake = Occupied.Count(s => s.IsBot) * Fee;
-            IReadOnlyList<string> shortOf = ctx.Ledger.TakeFees(Id, Fee, humans.Select(s => s.Player.AccountId).ToList(), houseStake);
+            IReadOnlyList<string> shortOf;
+            try
+            {
+                shortOf = ctx.Ledger.TakeFees(Id, Fee, humans.Select(s => s.Player.AccountId).ToList(), houseStake);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Nothing was taken (the transaction rolled back): tell the players and give the table up.
+                Log.LedgerFailed(ctx.Logger, ex, Id, "taking the fees");
+                foreach (LudoSeat seat in humans)
+                {
+                    Send(seat, "WC", new JsonObject { ["msg"] = "The match could not be started. Please try again." });
+                }
+                Close();
+                return;
+            }
             if (shortOf.Count > 0)
             {
                 foreach (LudoSeat seat in humans.Where(s => shortOf.Contains(s.Player.AccountId)))
@@ -732,7 +747,24 @@ public sealed partial class LudoTable
         long pot = PrizeTable.Pot(PlayerCount, Fee);
         long commission = pot - won.Values.Sum();
         Settlement = new LudoSettlement(Fee, players, commission, commission + botWon - botFeeSeats * Fee);
-        ctx.Ledger.Settle(Id, Settlement);
+        try
+        {
+            ctx.Ledger.Settle(Id, Settlement);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Settling changed nothing: give every fee back rather than keep the chips in the table.
+            Log.LedgerFailed(ctx.Logger, ex, Id, "settling");
+            won.Clear();
+            try
+            {
+                ctx.Ledger.Refund(Id);
+            }
+            catch (Exception refundEx) when (refundEx is not OutOfMemoryException)
+            {
+                Log.LedgerFailed(ctx.Logger, refundEx, Id, "refunding");
+            }
+        }
         var pi = new JsonArray();
         foreach (LudoStanding standing in standings.OrderBy(s => s.Seat))
         {
@@ -857,6 +889,9 @@ public sealed partial class LudoTable
 
         [LoggerMessage(Level = LogLevel.Information, Message = "Table {Table}: match decided {Standings}")]
         public static partial void Finished(ILogger logger, string table, string standings);
+
+        [LoggerMessage(Level = LogLevel.Error, Message = "Table {Table}: chips store failed while {What}")]
+        public static partial void LedgerFailed(ILogger logger, Exception ex, string table, string what);
 
         [LoggerMessage(Level = LogLevel.Information, Message = "Table {Table}: fees of {Count} players ({Fee} each) refunded")]
         public static partial void Refunded(ILogger logger, string table, int count, long fee);
