@@ -58,6 +58,9 @@ public class InputTests
 
         host.StepFrames();
         Assert.Equal(1000, content.Height);
+        var row5 = content.Find("Row5")!;
+        Assert.True(row5.ContainsWorldPoint(row5.WorldCenter));
+        Assert.Null(host.HitTest(row5.WorldCenter)); // below the viewport: clipped away
         var start = host.CanvasCenterOf(content.Find("Row1")!);
         host.Drag(start, start - new Vector2(0, 150));
         Assert.Equal(0, clicks);

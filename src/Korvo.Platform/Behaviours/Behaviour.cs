@@ -213,9 +213,30 @@ public abstract class Behaviour : Component
 
     internal void RunStart() => Host?.Guard(this, "Start", Start);
 
-    internal void RunUpdate() => Host?.Guard(this, "Update", Update);
+    // Update and LateUpdate run for every behaviour each frame: no delegate is made for them.
+    internal void RunUpdate()
+    {
+        try
+        {
+            Update();
+        }
+        catch (Exception ex)
+        {
+            Host?.LogException(this, "Update", ex);
+        }
+    }
 
-    internal void RunLateUpdate() => Host?.Guard(this, "LateUpdate", LateUpdate);
+    internal void RunLateUpdate()
+    {
+        try
+        {
+            LateUpdate();
+        }
+        catch (Exception ex)
+        {
+            Host?.LogException(this, "LateUpdate", ex);
+        }
+    }
 
     internal void RunQuit() => Host?.Guard(this, "OnApplicationQuit", OnApplicationQuit);
 

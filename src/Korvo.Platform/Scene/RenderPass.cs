@@ -189,7 +189,7 @@ internal sealed class RenderPass
         return new RectangleF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
-    private sealed record Deferred(Node Node, ClipChain? Clip, float Alpha, bool Raycast, int Order, int Sequence);
+    private readonly record struct Deferred(Node Node, ClipChain? Clip, float Alpha, bool Raycast, int Order, int Sequence);
 }
 
 internal readonly record struct DrawEntry(Node Node, ClipChain? Clip, float Alpha, bool Raycast);

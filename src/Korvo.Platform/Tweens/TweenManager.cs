@@ -6,7 +6,13 @@ public sealed class TweenManager
     private readonly GameHost _host;
     private readonly List<Tweener> _tweens = [];
 
-    internal TweenManager(GameHost host) => _host = host;
+    private readonly Action<Exception> _onError;
+
+    internal TweenManager(GameHost host)
+    {
+        _host = host;
+        _onError = ex => _host.LogError($"tween callback: {ex}");
+    }
 
     public int Count => _tweens.Count(static t => t.IsRunning);
 
@@ -79,7 +85,7 @@ public sealed class TweenManager
                 continue;
             }
 
-            t.Step(t.UsesRealTime ? time.UnscaledDeltaTime : time.DeltaTime, ex => _host.LogError($"tween of {t.Target}: {ex}"));
+            t.Step(t.UsesRealTime ? time.UnscaledDeltaTime : time.DeltaTime, _onError);
         }
 
         _tweens.RemoveAll(static t => !t.IsRunning);

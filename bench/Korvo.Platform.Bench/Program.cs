@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Korvo.Platform.Bench.SceneFrameBench).Assembly).Run(args);
