@@ -57,8 +57,14 @@ public sealed partial class LudoService : ILudoTableHost
         }
         if (!byAccount.TryGetValue(player.AccountId, out LudoTable? table))
         {
+            if (en == "LT")
+            {
+                // Sent from the lobby whenever a table might be left behind: harmless without one.
+                Log.LeaveWithoutTable(ctx.Logger, player.AccountId);
+                return false;
+            }
             Log.NoTable(ctx.Logger, player.AccountId, en);
-            return en != "LT";
+            return true;
         }
         switch (en)
         {
@@ -159,6 +165,9 @@ public sealed partial class LudoService : ILudoTableHost
     {
         [LoggerMessage(Level = LogLevel.Warning, Message = "{Event} from {Account} ignored: no Ludo table")]
         public static partial void NoTable(ILogger logger, string account, string @event);
+
+        [LoggerMessage(Level = LogLevel.Debug, Message = "LT from {Account}: no Ludo table")]
+        public static partial void LeaveWithoutTable(ILogger logger, string account);
 
         [LoggerMessage(Level = LogLevel.Warning, Message = "FTAJ from {Account} ignored: bad fields {Data}")]
         public static partial void BadJoin(ILogger logger, string account, string data);
