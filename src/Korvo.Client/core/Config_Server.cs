@@ -102,6 +102,11 @@ public sealed class Config_Server : Behaviour
 
             ServerUrl = GameServerUrl(host, port);
             GameLog.Log("server url:" + ServerUrl);
+            if (ClientServices.Platform != null)
+            {
+                ClientServices.Platform.Device.ServerHost = host;
+            }
+
             SocketHandler.Inst.Create();
             yield break;
         }

@@ -97,6 +97,15 @@ public sealed partial class SocketEventReceiver : Behaviour
         SocketHandler.AddOnSocketResponse(ReceiveData);
     }
 
+    protected override void OnDestroy()
+    {
+        if (Inst == this)
+        {
+            SocketHandler.RemoveOnSocketResponse(ReceiveData);
+            Inst = null!;
+        }
+    }
+
     /// <summary>Hands the event's data to the handler of its code. A handler that fails stops where it failed.</summary>
     public void ReceiveData(JsonObject ev)
     {

@@ -59,6 +59,7 @@ public sealed class LoginProccess : Behaviour
         if (Inst == this)
         {
             SocketHandler.RemoveOnSocketOpenCustomCall(OnGetCallFromSocketOpen);
+            Inst = null!;
         }
     }
 
@@ -131,6 +132,12 @@ public sealed class LoginProccess : Behaviour
         if (FB.IsLoggedIn)
         {
             GameLog.Log("Already login >>>>>>>>>");
+            if (FB.CurrentAccessToken is { } token)
+            {
+                AT = token.TokenString;
+                GS.Inst.AT = token.TokenString;
+            }
+
             RequestUserDetails();
         }
         else
