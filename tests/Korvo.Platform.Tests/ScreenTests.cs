@@ -85,6 +85,44 @@ public class ScreenTests
         Assert.Equal(["Holder", "Holder", "ScreenObj"], host.Root.Children.Select(c => c.Name));
     }
 
+    private sealed class HidesItself : Behaviour
+    {
+        public List<string> Events { get; } = [];
+
+        protected override void Awake()
+        {
+            Events.Add("Awake");
+            Node.Parent!.SetActive(false);
+        }
+
+        protected override void OnEnable() => Events.Add("OnEnable");
+
+        protected override void OnDisable() => Events.Add("OnDisable");
+    }
+
+    [Fact]
+    public void DeactivationDuringAwakeKeepsTheRestOfTheScreenAsleep()
+    {
+        var host = new HeadlessHost();
+        HidesItself? hider = null;
+        Tracker? later = null;
+        host.Screens.Register("S", (root, h) =>
+        {
+            var popup = root.AddChild("Popup");
+            hider = popup.AddChild("A").AddComponent<HidesItself>();
+            later = popup.AddChild("B").AddComponent<Tracker>();
+        });
+        host.Screens.LoadScreenImmediate("S");
+        host.StepFrames();
+        Assert.Equal(["Awake"], hider!.Events);
+        Assert.Empty(later!.Events);
+
+        host.Root.Find("Popup")!.SetActive(true);
+        host.StepFrames();
+        Assert.Equal(["Awake", "OnEnable", "Start"], later.Events);
+        Assert.Equal(["Awake", "OnEnable"], hider.Events);
+    }
+
     [Fact]
     public void OrientationSetsTheCanvas()
     {

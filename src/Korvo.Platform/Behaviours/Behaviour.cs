@@ -158,8 +158,9 @@ public abstract class Behaviour : Component
             var host = Host!;
             host.Lifecycle.Register(this);
             host.Guard(this, "Awake", Awake);
-            if (IsDestroyed)
+            if (IsDestroyed || _nodeActive != nodeActive)
             {
+                // destroyed, or deactivated by its own Awake (that nested sync has done the rest)
                 return;
             }
         }

@@ -33,17 +33,16 @@ internal sealed class Lifecycle(GameHost host)
             return;
         }
 
-        var parentActive = node.Parent?.ActiveInHierarchy ?? true;
-        Sync(node, parentActive, deep);
+        Sync(node, deep);
     }
 
-    private static void Sync(Node node, bool parentActive, bool deep)
+    // Activity is read afresh for each node: a callback may change the hierarchy while it is walked.
+    private static void Sync(Node node, bool deep)
     {
-        var active = parentActive && node.ActiveSelf;
         var comps = node.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
-            comps[i].Sync(active);
+            comps[i].Sync(node.ActiveInHierarchy);
             if (node.IsDestroyed)
             {
                 return;
@@ -59,7 +58,7 @@ internal sealed class Lifecycle(GameHost host)
         {
             if (child.Parent == node && !child.IsDestroyed)
             {
-                Sync(child, active, true);
+                Sync(child, true);
             }
         }
     }
