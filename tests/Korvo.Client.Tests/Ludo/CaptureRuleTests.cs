@@ -29,7 +29,8 @@ public class CaptureRuleTests
     {
         var all = new List<TokenSpot> { mover };
         all.AddRange(others);
-        return MoveRules.Captures(mover, dice, all, SquareOf, BoardGeometry.IsStar, offlineTeamup).Select(i => i - 1).ToList();
+        return MoveRules.Captures(mover, dice, all, i => SquareOf(mover, i), i => SquareOf(all[i], all[i].Step - 1),
+            BoardGeometry.IsStar, offlineTeamup).Select(i => i - 1).ToList();
     }
 
     private static GridCell Target(TokenSpot mover, int dice) => BoardGeometry.PathCell(mover.Colour, mover.Step + dice - 1);

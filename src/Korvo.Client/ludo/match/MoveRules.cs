@@ -69,27 +69,23 @@ public static class MoveRules
     }
 
     /// <summary>
-    /// Indexes into <paramref name="all"/> of the tokens that the token <paramref name="mover"/> captures by
-    /// walking <paramref name="dice"/> squares. <paramref name="squareOf"/> gives the square of a token's path
-    /// index (0 … 56) and <paramref name="isStar"/> tells the safe squares; squares are compared by equality.
+    /// Indexes into <paramref name="all"/> of the tokens that <paramref name="mover"/> captures by walking
+    /// <paramref name="dice"/> squares. <paramref name="moverPath"/> gives the square of the mover's path index
+    /// (0 … 56), <paramref name="squareOf"/> the square token i of <paramref name="all"/> stands on, and
+    /// <paramref name="isStar"/> tells the safe squares. Squares are compared by equality.
     /// </summary>
     public static List<int> Captures<TSquare>(TokenSpot mover, int dice, IReadOnlyList<TokenSpot> all,
-        Func<TokenSpot, int, TSquare> squareOf, Func<TSquare, bool> isStar, bool offlineTeamup)
+        Func<int, TSquare> moverPath, Func<int, TSquare> squareOf, Func<TSquare, bool> isStar, bool offlineTeamup)
     {
-        var same = EqualityComparer<TSquare>.Default;
         var result = new List<int>();
-        if (mover.Step < 1 || mover.Step > 51)
-        {
-            return result;
-        }
-
         var targetIndex = mover.Step + dice - 1;
-        if (targetIndex < 0 || targetIndex >= BoardGeometry.PathLength)
+        if (mover.Step < 1 || mover.Step > 51 || targetIndex < 0 || targetIndex >= BoardGeometry.PathLength)
         {
             return result;
         }
 
-        var target = squareOf(mover, targetIndex);
+        var same = EqualityComparer<TSquare>.Default;
+        var target = moverPath(targetIndex);
         for (var i = 0; i < all.Count; i++)
         {
             var o = all[i];
@@ -98,7 +94,7 @@ public static class MoveRules
                 continue;
             }
 
-            var square = squareOf(o, o.Step - 1);
+            var square = squareOf(i);
             if (isStar(square) || !same.Equals(square, target))
             {
                 continue;
