@@ -61,6 +61,7 @@ internal static class KorvoArt
         library.Register(Ribbon, () => UiArt.Ribbon(Ribbon));
         library.Register(IconBack, () => UiArt.IconBack(IconBack));
         library.Register(IconSettings, () => UiArt.IconSettings(IconSettings));
+        LudoArt.Register(library, font);
     }
 
     /// <summary>Loads the shipped font from the application folder.</summary>

@@ -6,8 +6,8 @@ using Korvo.Platform.Scene;
 namespace Korvo.Client.Ludo.Match;
 
 /// <summary>
-/// The board's finish animation: a flash over a colour's finish triangle with a ring and sparks flying out. Its
-/// four states are "BlueHome", "RedHome", "GreenHome" and "YellowHome".
+/// The pieces of the board's finish animation: a flash over a colour's finish triangle, a ring and sparks flying
+/// out. <see cref="AddStates"/> gives an animator its four states "BlueHome", "RedHome", "GreenHome", "YellowHome".
 /// </summary>
 public sealed class FinishBlast : Behaviour
 {
@@ -17,81 +17,53 @@ public sealed class FinishBlast : Behaviour
     public Image? Wave;
     public List<Image> Sparks = [];
 
-    private float _t = -1;
-
-    /// <summary>The state playing now, or "" when idle.</summary>
-    public string State { get; private set; } = "";
-
-    public static string? ColourOf(string state) => state switch
+    public static readonly IReadOnlyDictionary<string, string> States = new Dictionary<string, string>
     {
-        "BlueHome" => LudoColors.Blue,
-        "RedHome" => LudoColors.Red,
-        "GreenHome" => LudoColors.Green,
-        "YellowHome" => LudoColors.Yellow,
-        _ => null,
+        ["BlueHome"] = LudoColors.Blue,
+        ["RedHome"] = LudoColors.Red,
+        ["GreenHome"] = LudoColors.Green,
+        ["YellowHome"] = LudoColors.Yellow,
     };
 
-    /// <summary>Starts a state from its beginning; an unknown state plays nothing.</summary>
-    public void Play(string state)
+    /// <summary>Adds the four finish states to <paramref name="animator"/>, each drawing with <paramref name="blast"/>.</summary>
+    public static void AddStates(Animator animator, FinishBlast blast)
     {
-        var colour = ColourOf(state);
-        if (colour == null)
+        foreach (var (state, colour) in States)
+        {
+            animator.AddState(state, Duration, (_, k) => blast.Show(colour, k));
+        }
+    }
+
+    /// <summary>Draws the animation of <paramref name="colour"/> at progress <paramref name="k"/> (0 … 1; 1 hides it).</summary>
+    public void Show(string colour, float k)
+    {
+        var visible = k < 1f;
+        foreach (var child in Node.Children)
+        {
+            child.SetActive(visible);
+        }
+
+        if (!visible)
         {
             return;
         }
 
-        State = state;
-        _t = 0;
         var (r, g, b) = LudoColors.Rgb(colour);
-        var tint = Color.FromBytes(r, g, b);
+        var tint = Color.Lerp(Color.FromBytes(r, g, b), Color.White, 0.25f);
         Node.LocalPosition = BoardGeometry.DestinationCentre(colour);
-        foreach (var image in Sparks.Append(Glow).Append(Wave))
-        {
-            if (image != null)
-            {
-                image.Color = Color.Lerp(tint, Color.White, 0.25f);
-            }
-        }
-
-        Node.SetActive(true);
-        Apply();
-    }
-
-    protected override void Update()
-    {
-        if (_t < 0)
-        {
-            return;
-        }
-
-        _t += Time.DeltaTime;
-        if (_t >= Duration)
-        {
-            _t = -1;
-            State = "";
-            Node.SetActive(false);
-            return;
-        }
-
-        Apply();
-    }
-
-    private void Apply()
-    {
-        var k = Math.Clamp(_t / Duration, 0f, 1f);
         var fade = 1 - (k * k);
         if (Glow != null)
         {
             var s = 0.6f + (0.7f * MathF.Sin(MathF.Min(k * 2.2f, 1f) * MathF.PI / 2));
             Glow.Node.LocalScale = new Vector3(s, s, 1);
-            Glow.Color = Glow.Color.WithAlpha(0.9f * fade);
+            Glow.Color = tint.WithAlpha(0.9f * fade);
         }
 
         if (Wave != null)
         {
             var s = 0.3f + (2.6f * (1 - ((1 - k) * (1 - k))));
             Wave.Node.LocalScale = new Vector3(s, s, 1);
-            Wave.Color = Wave.Color.WithAlpha(fade);
+            Wave.Color = tint.WithAlpha(fade);
         }
 
         for (var i = 0; i < Sparks.Count; i++)
@@ -103,7 +75,7 @@ public sealed class FinishBlast : Behaviour
             spark.Node.LocalRotation = k * 360f * (i % 2 == 0 ? 1 : -1);
             var s = 1 - (0.6f * k);
             spark.Node.LocalScale = new Vector3(s, s, 1);
-            spark.Color = spark.Color.WithAlpha(fade);
+            spark.Color = (i % 2 == 0 ? Color.White : tint).WithAlpha(fade);
         }
     }
 }

@@ -17,7 +17,7 @@ public sealed class LudoBoardController : Behaviour
     public List<LudoHomeController> home_controller = [];
     public List<Players> player_list = [];
     public Image? AutoBtn;
-    public FinishBlast? DestinationBlast;
+    public Animator? DestinationBlast;
     public Node? P1;
     public Node? P2;
     public Node? P3;
@@ -42,10 +42,10 @@ public sealed class LudoBoardController : Behaviour
 
     private static GS Gs => GS.Inst;
 
-    protected override void Awake() => Inst = this;
-
-    protected override void Start()
+    /// <summary>Board set-up when the screen loads.</summary>
+    protected override void Awake()
     {
+        Inst = this;
         _mc = Host?.Find("MC")?.GetComponent<LudoMatchController>();
         home = Host?.Find("Home") ?? home;
         setColorOfPLayer(Gs.userinfo.tokenColor);
@@ -109,14 +109,7 @@ public sealed class LudoBoardController : Behaviour
     {
         foreach (var p in player_list)
         {
-            var (mainBg, innerBg, token, msgBox) = p.tokenColor switch
-            {
-                LudoColors.Blue => ("Play/blue_player_bg", "Play/blue_dice_bg", "Play/blue_player", "Play/blue_chat"),
-                LudoColors.Red => ("Play/red_player+bg", "Play/red_dice_bg", "Play/red_player", "Play/chat_red"),
-                LudoColors.Green => ("Play/green_player_bg", "Play/green_dice_bg", "Play/green_player", "Play/chat_green"),
-                LudoColors.Yellow => ("Play/yellow_player_bg", "Play/yellow_dice_bg", "Play/yellow_player", "Play/yellow_chat"),
-                _ => ("", "", "", ""),
-            };
+            var (mainBg, innerBg, token, msgBox) = Art.LudoArtPaths.Seat(p.tokenColor);
             if (mainBg.Length == 0)
             {
                 continue;

@@ -27,9 +27,6 @@ public sealed class Players : Behaviour
     public bool LowRatio;
     public string PlayerID = "";
 
-    /// <summary>The turn sound of this seat.</summary>
-    public string TurnSound = "";
-
     /// <summary>The seat's dice behaviour.</summary>
     public LudoDice? DiceOf => Dice?.GetComponent<LudoDice>();
 
