@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvo.Client.Art;
 using Korvo.Client.Core;
+using Korvo.Client.Ludo.Lobby;
 using Korvo.Client.Ludo.Match;
 using Korvo.Platform;
 using Korvo.Platform.Rendering;
@@ -17,8 +18,8 @@ public sealed partial class LudoPlayScreen : IScreenDesign
 {
     public const string ScreenName = "LudoPlay";
 
-    /// <summary>Canvas pixels per board unit (a cell is two units); the board is 1040 pixels wide.</summary>
-    public const float PixelsPerUnit = 1040f / 30f;
+    /// <summary>Canvas pixels per board unit (a cell is two units); the grid is 1000 pixels wide.</summary>
+    public const float PixelsPerUnit = 1000f / 30f;
 
     public string Name => ScreenName;
 
@@ -47,6 +48,7 @@ public sealed partial class LudoPlayScreen : IScreenDesign
         gm.PlayerPref = board.Node.Find("PlayerPref");
         gm.FootPrint = board.Node.Find("FootPrint");
         mc.bc = board;
+        LudoLoading.Build(canvas);
     }
 
     private static void SetSharedPictures(GameHost host)

@@ -1,14 +1,14 @@
+using Korvo.Client.Ludo.Lobby;
+
 namespace Korvo.Client.Ludo.Match;
 
 /// <summary>The match components' calls into the screen's sound manager and loading overlay.</summary>
 internal static partial class MatchLinks
 {
-    public static void OpenLoadingScreen(string text) => OpenLoading(text);
+    public static void OpenLoadingScreen(string text) => LudoLoading.Inst?.OpenLoadingScreen(text);
 
     /// <summary>Plays the clip of that name of the sound manager.</summary>
     static partial void PlayClip(string clip);
-
-    static partial void OpenLoading(string text);
 
     internal static class Sounds
     {

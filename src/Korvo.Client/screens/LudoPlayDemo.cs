@@ -1,0 +1,92 @@
+using System.Numerics;
+using Korvo.Client.Core;
+using Korvo.Client.Ludo.Lobby;
+using Korvo.Client.Ludo.Match;
+
+namespace Korvo.Client.Screens;
+
+/// <summary>
+/// A demo table on the "LudoPlay" screen for looking at the board (developer option): four seats, tokens spread
+/// over the board, and the own turn waiting for a token choice.
+/// </summary>
+public static class LudoPlayDemo
+{
+    private static readonly string[] Names = ["You", "Meera", "Kabir", "Ravi"];
+
+    // Steps of the four tokens of panels P1 … P4: the yard, the track, a stack, the home column and the finish.
+    private static readonly int[][] Steps =
+    [
+        [0, 0, 9, 21],
+        [23, 23, 53, 57],
+        [0, 1, 0, 0],
+        [34, 0, 0, 44],
+    ];
+
+    /// <summary>Sets the own colour and seat; call before the screen loads.</summary>
+    public static void Prepare(string ownColour)
+    {
+        var gs = GS.Inst;
+        gs.userinfo.tokenColor = ownColour;
+        gs.userinfo.Player_Seat = 0;
+        gs.userinfo.ID = "demo";
+        gs.MaxPlayer = 4;
+    }
+
+    /// <summary>
+    /// Seats the players of <paramref name="seats"/> as the table data does: panels re-based on the own seat, four
+    /// tokens per seat in its yard, panels shown and named, and the homes told their seats.
+    /// </summary>
+    public static void SeatTable(IReadOnlyList<int> seats, IReadOnlyList<string> names)
+    {
+        var gm = GameManager.Inst;
+        var mc = LudoMatchController.Inst;
+        gm.ActivePlayerList.Clear();
+        gm.SetPlayerSeatIndex(GS.Inst.userinfo.Player_Seat);
+        for (var i = 0; i < seats.Count; i++)
+        {
+            var seat = seats[i];
+            var panel = gm.GetPlayerSetIndex(seat);
+            panel.GeneRatePlayer();
+            if (panel.UserName != null)
+            {
+                panel.UserName.Content = names[i];
+            }
+
+            panel.Node.LocalScale = Vector3.One;
+            gm.ActivePlayerList.Add(panel);
+            mc.match_detail.player_info.Add(new PlayerInfo { index = seat, id = seat, name = names[i], tokenName = panel.tokenColor });
+        }
+
+        GS.Inst.MaxPlayer = seats.Count;
+        mc.SETUP_Player();
+    }
+
+    /// <summary>Seats the players and sets the board; call once the screen has loaded.</summary>
+    public static void Seat()
+    {
+        var gm = GameManager.Inst;
+        var mc = LudoMatchController.Inst;
+        SeatTable([0, 1, 2, 3], Names);
+        for (var seat = 0; seat < 4; seat++)
+        {
+            var home = gm.GetPlayerSetIndex(seat).PlayerHome!;
+            for (var k = 0; k < 4; k++)
+            {
+                home.All_player[k].SetPlayerPosition(Steps[seat][k]);
+            }
+        }
+
+        LudoLoading.Inst?.CloseLoadingScreen();
+        var own = gm.GetPlayerSetIndex(0);
+        mc.ActivePlayer = 0;
+        mc.dicenumber = 4;
+        mc.PlayerTurnStart(0);
+        mc.WhenTimerStarted(9, 0);
+        own.ShowArrow(true);
+        own.DiceOf?.SEtFinalDicecount();
+        own.innerBg?.Node.GetChild(0).SetActive(true);
+        mc.gamePlaystep = GamePlay.PlayerMovement;
+        mc.ActivePlayerMovement();
+        gm.GetPlayerSetIndex(2).ShowDicePicture(true);
+    }
+}
