@@ -120,6 +120,27 @@ public class SceneTests
         Assert.Equal(new Vector2(470, 130), fill.Size, new Vec2Comparer());
     }
 
+    [Fact]
+    public void SetParentKeepsTheWorldPlacementUnlessAskedNotTo()
+    {
+        var host = new HeadlessHost();
+        var board = host.CreateObject("Board");
+        board.LocalPosition = new Vector2(100, 0);
+        board.LocalRotation = 90;
+        board.LocalScale = new Vector3(2, 2, 1);
+        var token = host.CreateObject("Token");
+        token.LocalPosition = new Vector2(100, 50);
+
+        token.SetParent(board);
+        Assert.Equal(new Vector2(100, 50), token.Position, new Vec2Comparer());
+        Assert.Equal(new Vector2(25, 0), token.LocalPosition, new Vec2Comparer());
+        Assert.Equal(new Vector3(0.5f, 0.5f, 1), token.LocalScale);
+        Assert.Equal(0, token.Rotation, 3);
+
+        token.SetParent(null, keepWorldPosition: false);
+        Assert.Equal(new Vector2(25, 0), token.Position, new Vec2Comparer());
+    }
+
     internal sealed class Vec2Comparer : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 0.01f;

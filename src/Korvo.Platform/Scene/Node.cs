@@ -208,10 +208,10 @@ public sealed partial class Node
     }
 
     /// <summary>
-    /// Moves this node under <paramref name="parent"/> (null = top-level), optionally keeping its world position,
-    /// rotation and scale as Unity's <c>SetParent</c> does.
+    /// Moves this node under <paramref name="parent"/> (null = top-level), keeping its world position, rotation and
+    /// scale unless told otherwise, as Unity's <c>SetParent</c> does. <see cref="AddChild(Node)"/> keeps local values.
     /// </summary>
-    public void SetParent(Node? parent, bool keepWorldPosition = false)
+    public void SetParent(Node? parent, bool keepWorldPosition = true)
     {
         parent ??= Host?.Root ?? throw new InvalidOperationException("a detached node has no top level");
         if (parent == _parent)
