@@ -14,6 +14,17 @@ public class LobbyTests
         return (c, id);
     }
 
+    private static IEnumerable<string> ShippedChatPhrases()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "Korvo.sln")))
+        {
+            dir = dir.Parent!;
+        }
+
+        return File.ReadAllLines(Path.Combine(dir.FullName, "tools", "chat-phrases.txt")).Where(l => l.Length > 0);
+    }
+
     private static async Task<JsonNode> AskAsync(RawClient c, string en, JsonObject? data = null)
     {
         await c.SendRequestAsync(en, data ?? []);
@@ -86,8 +97,8 @@ public class LobbyTests
         Assert.Equal(99, (int)plans[1]!["amount"]!);
 
         var phrases = (await AskAsync(c, "GACM")).AsArray();
-        Assert.Equal(10, phrases.Count);
-        Assert.All(phrases, p => Assert.InRange(((string)p!).Length, 1, 20));
+        // The default phrases are the ones the client has voice clips for, in the same order.
+        Assert.Equal(ShippedChatPhrases(), phrases.Select(p => (string)p!));
 
         Assert.Equal("""{"type":"FB","list":[],"fb_btn":false}""", (await AskAsync(c, "GAFL", new JsonObject { ["from_game"] = true, ["type"] = "FB" })).ToJsonString());
     }

@@ -88,8 +88,8 @@ public sealed class ServerSettings
         ];
         ChatPhrases = ChatPhrases is { Count: > 0 } ? ChatPhrases :
         [
-            "Hello!", "Good luck!", "Well played!", "Nice move!", "Oops!",
-            "Hurry up!", "So close!", "Thank you!", "Good game!", "See you soon!",
+            "Hello!", "Good luck!", "Well played!", "Hurry up!", "Nice move!", "Oops!",
+            "Thank you!", "Good game!", "Wow!", "I'm coming for you!", "So close!", "Bye!",
         ];
         if (CommissionPercent is < 0 or > 100)
         {
