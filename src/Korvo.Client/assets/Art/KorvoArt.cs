@@ -62,6 +62,7 @@ internal static class KorvoArt
         library.Register(IconBack, () => UiArt.IconBack(IconBack));
         library.Register(IconSettings, () => UiArt.IconSettings(IconSettings));
         LudoArt.Register(library, font);
+        EmojiArt.Register(library, font);
     }
 
     /// <summary>Loads the shipped font from the application folder.</summary>
