@@ -22,6 +22,7 @@ public sealed class AccountStore : IDisposable
     private readonly TimeProvider _time;
     private readonly ILogger _log;
     private readonly Lock _lock = new();
+    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
 
     private AccountStore(SqliteConnection db, TimeProvider time, ILogger log)
     {
@@ -345,7 +346,7 @@ public sealed class AccountStore : IDisposable
     private long RefundWhere(SqliteTransaction tx, string where, string reason, params (string, object?)[] args)
     {
         var rows = new List<(string Table, string Account, long Amount)>();
-        using (var cmd = Command($"SELECT table_id, account_id, amount FROM escrow WHERE {where}", tx, args))
+        var cmd = Command($"SELECT table_id, account_id, amount FROM escrow WHERE {where}", tx, args);
         using (var r = cmd.ExecuteReader())
         {
             while (r.Read())
@@ -493,6 +494,12 @@ public sealed class AccountStore : IDisposable
                 _log.LogWarning(ex, "WAL checkpoint on close failed");
             }
 
+            foreach (var cmd in _commands.Values)
+            {
+                cmd.Dispose();
+            }
+
+            _commands.Clear();
             _db.Dispose();
         }
     }
@@ -525,11 +532,18 @@ public sealed class AccountStore : IDisposable
 
     private long Now() => _time.GetUtcNow().ToUnixTimeMilliseconds();
 
+    /// <summary>A prepared command for the SQL text, kept for reuse (callers hold the lock and never dispose it).</summary>
     private SqliteCommand Command(string sql, SqliteTransaction? tx, params (string Name, object? Value)[] args)
     {
-        var cmd = _db.CreateCommand();
-        cmd.CommandText = sql;
+        if (!_commands.TryGetValue(sql, out var cmd))
+        {
+            cmd = _db.CreateCommand();
+            cmd.CommandText = sql;
+            _commands[sql] = cmd;
+        }
+
         cmd.Transaction = tx;
+        cmd.Parameters.Clear();
         foreach (var (name, value) in args)
         {
             cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
@@ -540,14 +554,12 @@ public sealed class AccountStore : IDisposable
 
     private int Exec(string sql, SqliteTransaction? tx = null, params (string, object?)[] args)
     {
-        using var cmd = Command(sql, tx, args);
-        return cmd.ExecuteNonQuery();
+        return Command(sql, tx, args).ExecuteNonQuery();
     }
 
     private object? Scalar(string sql, SqliteTransaction? tx = null, params (string, object?)[] args)
     {
-        using var cmd = Command(sql, tx, args);
-        var v = cmd.ExecuteScalar();
+        var v = Command(sql, tx, args).ExecuteScalar();
         return v is DBNull ? null : v;
     }
 
@@ -559,8 +571,7 @@ public sealed class AccountStore : IDisposable
 
     private List<Account> Query(string sql, params (string, object?)[] args)
     {
-        using var cmd = Command(sql, null, args);
-        using var r = cmd.ExecuteReader();
+        using var r = Command(sql, null, args).ExecuteReader();
         var list = new List<Account>();
         while (r.Read())
         {

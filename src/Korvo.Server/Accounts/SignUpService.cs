@@ -68,12 +68,10 @@ public sealed class SignUpService(AccountStore accounts, long startingChips, ILo
 
             account = accounts.Create(LoginTypes.Guest, GuestName(), deviceId, startingChips);
             log.LogInformation("New guest account {Id} ({Name})", account.Id, account.Name);
-        }
-        else
-        {
-            accounts.TouchSignIn(account.Id, deviceId);
+            return account;
         }
 
+        accounts.TouchSignIn(account.Id, deviceId);
         return accounts.Get(account.Id)!;
     }
 

@@ -1,0 +1,38 @@
+using System.Collections.Concurrent;
+
+namespace Korvo.LoadGen;
+
+internal sealed class Counter
+{
+    private long _value;
+
+    public long Value => Interlocked.Read(ref _value);
+
+    public void Increment() => Interlocked.Increment(ref _value);
+}
+
+internal sealed class LoadStats
+{
+    public LatencyRecorder SignUp { get; } = new();
+
+    public LatencyRecorder Heartbeat { get; } = new();
+
+    public Counter Pings { get; } = new();
+
+    public Counter Dropped { get; } = new();
+
+    public Counter MissedHeartbeats { get; } = new();
+
+    public ConcurrentQueue<string> Errors { get; } = new();
+}
+
+internal static class ConcurrentQueueExtensions
+{
+    public static void Add(this ConcurrentQueue<string> q, string s)
+    {
+        if (q.Count < 1000)
+        {
+            q.Enqueue(s);
+        }
+    }
+}
