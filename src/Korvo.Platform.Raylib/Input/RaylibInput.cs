@@ -1,0 +1,100 @@
+using System.Numerics;
+using Korvo.Platform.Input;
+using Korvo.Platform.RaylibBackend.Rendering;
+using Raylib_cs;
+
+namespace Korvo.Platform.RaylibBackend.Input;
+
+/// <summary>Mouse and keyboard of the window, with the pointer mapped into the logical canvas through the letterbox.</summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
+    [
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Home, Key.Home),
+        (KeyboardKey.End, Key.End),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.F12, Key.F12),
+    ];
+
+    private readonly Func<Letterbox> _letterbox;
+    private readonly List<char> _chars = [];
+    private readonly List<Key> _keys = [];
+
+    public RaylibInput(Func<Letterbox> letterbox)
+    {
+        _letterbox = letterbox ?? throw new ArgumentNullException(nameof(letterbox));
+    }
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool PointerPressed { get; private set; }
+
+    public bool PointerDown { get; private set; }
+
+    public bool PointerReleased { get; private set; }
+
+    public float WheelDelta { get; private set; }
+
+    public IReadOnlyList<char> TypedChars => _chars;
+
+    public IReadOnlyList<Key> KeysPressed => _keys;
+
+    public void Poll()
+    {
+        PointerPosition = _letterbox().WindowToCanvas(Raylib.GetMousePosition());
+        PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        WheelDelta = Raylib.GetMouseWheelMove();
+
+        _chars.Clear();
+        Span<char> utf16 = stackalloc char[2];
+        for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+        {
+            if (cp < 32 || cp == 127 || !System.Text.Rune.IsValid(cp))
+            {
+                continue;
+            }
+
+            var rune = new System.Text.Rune(cp);
+            var n = rune.EncodeToUtf16(utf16);
+            for (var i = 0; i < n; i++)
+            {
+                _chars.Add(utf16[i]);
+            }
+        }
+
+        _keys.Clear();
+        foreach (var (rl, key) in Keys)
+        {
+            if (Raylib.IsKeyPressed(rl) || (key != Key.Escape && key != Key.F12 && Raylib.IsKeyPressedRepeat(rl)))
+            {
+                _keys.Add(key);
+            }
+        }
+
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
+        {
+            _keys.Add(Key.CtrlV);
+        }
+
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.C))
+        {
+            _keys.Add(Key.CtrlC);
+        }
+
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (shift && Raylib.IsKeyPressed(KeyboardKey.Insert))
+        {
+            _keys.Add(Key.CtrlV);
+        }
+    }
+}

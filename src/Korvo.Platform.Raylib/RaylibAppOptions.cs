@@ -1,0 +1,32 @@
+namespace Korvo.Platform.RaylibBackend;
+
+public sealed record RaylibAppOptions
+{
+    public string Title { get; init; } = "Korvo";
+
+    /// <summary>Window size in portrait; landscape swaps it.</summary>
+    public int PortraitWidth { get; init; } = 540;
+
+    public int PortraitHeight { get; init; } = 960;
+
+    /// <summary>The TTF the renderer rasterizes (null: raylib's built-in font).</summary>
+    public string? FontPath { get; init; }
+
+    /// <summary>Saves a PNG of each screen shown into this folder.</summary>
+    public string? ScreenshotFolder { get; init; }
+
+    /// <summary>Frames a screen is shown before its screenshot (lets tweens and fills settle a little).</summary>
+    public int ScreenshotDelayFrames { get; init; } = 30;
+
+    /// <summary>A second screenshot ("NAME.later.png") when a screen is still up after this many frames; 0 = none.</summary>
+    public int LaterScreenshotFrames { get; init; } = 120;
+
+    /// <summary>Closes the window after this many seconds (smoke runs).</summary>
+    public double? ExitAfterSeconds { get; init; }
+
+    /// <summary>Closes the window after this many frames.</summary>
+    public long? ExitAfterFrames { get; init; }
+
+    /// <summary>Shows raylib's own information lines.</summary>
+    public bool VerboseBackend { get; init; }
+}

@@ -1,0 +1,427 @@
+using System.Numerics;
+using Korvo.Platform.Rendering;
+using Raylib_cs;
+using Color = Korvo.Platform.Rendering.Color;
+using RectangleF = Korvo.Platform.Rendering.RectangleF;
+
+namespace Korvo.Platform.RaylibBackend.Rendering;
+
+/// <summary>
+/// Draws the scene into a render texture the size of the logical canvas (the window runner then shows it
+/// letterboxed). Sprites, fills and glyphs are emitted as textured quads and triangles through rlgl, each corner
+/// transformed by the node's world matrix, so rotation and any scale work the same for everything.
+/// Must be created after the window (it needs the GL context).
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public const float LineSpacing = 1.2f;
+
+    private const int GlQuads = 0x0007;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlOne = 1;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly TextureCache _textures = new();
+    private readonly FontSet _fonts;
+    private readonly Stack<RectangleF> _clips = new();
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private bool _inFrame;
+
+    public RaylibRenderer(string? fontPath, Action<string>? log = null)
+    {
+        _fonts = new FontSet(fontPath, log ?? (line => Console.Error.WriteLine(line)));
+    }
+
+    /// <summary>The canvas size of the last frame.</summary>
+    public Vector2 CanvasSize { get; private set; } = new(1080, 1920);
+
+    /// <summary>The render texture holding the last frame (flipped vertically, as OpenGL stores it).</summary>
+    public RenderTexture2D Target => _target;
+
+    public bool HasFrame => _hasTarget;
+
+    public void BeginFrame(Vector2 canvasSize, Color clearColor)
+    {
+        EnsureTarget(canvasSize);
+        Raylib.BeginTextureMode(_target);
+        Rlgl.DisableBackfaceCulling();
+
+        // Colour blends as usual; alpha accumulates correctly, so the canvas stays opaque where it was cleared opaque.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        Raylib.ClearBackground(TextureCache.ToRl(clearColor));
+        _clips.Clear();
+        _inFrame = true;
+    }
+
+    public void EndFrame()
+    {
+        if (!_inFrame)
+        {
+            return;
+        }
+
+        if (_clips.Count > 0)
+        {
+            Raylib.EndScissorMode();
+            _clips.Clear();
+        }
+
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        _inFrame = false;
+        _textures.Sweep();
+    }
+
+    public void DrawSprite(Sprite sprite, in Matrix3x2 world, RectangleF localRect, Color tint, FillSpec fill)
+    {
+        if (tint.A <= 0 || localRect.Width == 0 || localRect.Height == 0)
+        {
+            return;
+        }
+
+        var tex = _textures.Get(sprite);
+        var c = TextureCache.ToRl(tint);
+        var r = localRect;
+        if (fill.Method == FillMethod.None || fill.Amount >= 1f)
+        {
+            if (sprite.Border.IsEmpty)
+            {
+                Quad(tex.Id, world, r, new RectangleF(0, 0, 1, 1), c);
+            }
+            else
+            {
+                Sliced(tex.Id, sprite, world, r, c);
+            }
+
+            return;
+        }
+
+        var a = Math.Clamp(fill.Amount, 0f, 1f);
+        if (a <= 0)
+        {
+            return;
+        }
+
+        switch (fill.Method)
+        {
+            case FillMethod.Horizontal:
+                if (fill.Origin == 1)
+                {
+                    Quad(tex.Id, world, r with { X = r.Right - (r.Width * a), Width = r.Width * a }, new RectangleF(1 - a, 0, a, 1), c);
+                }
+                else
+                {
+                    Quad(tex.Id, world, r with { Width = r.Width * a }, new RectangleF(0, 0, a, 1), c);
+                }
+
+                break;
+            case FillMethod.Vertical:
+                if (fill.Origin == 1)
+                {
+                    Quad(tex.Id, world, r with { Height = r.Height * a }, new RectangleF(0, 0, 1, a), c);
+                }
+                else
+                {
+                    Quad(tex.Id, world, r with { Y = r.Bottom - (r.Height * a), Height = r.Height * a }, new RectangleF(0, 1 - a, 1, a), c);
+                }
+
+                break;
+            case FillMethod.Radial360:
+                Radial(tex.Id, world, r, a, fill.Clockwise, fill.Origin, c);
+                break;
+        }
+    }
+
+    public void DrawRect(in Matrix3x2 world, RectangleF localRect, Color color)
+    {
+        if (color.A <= 0)
+        {
+            return;
+        }
+
+        Quad(Rlgl.GetTextureIdDefault(), world, localRect, new RectangleF(0, 0, 1, 1), TextureCache.ToRl(color));
+    }
+
+    public void DrawText(IReadOnlyList<TextRun> runs, in Matrix3x2 world, RectangleF localRect, float fontSize, TextAlign align, bool wrap)
+    {
+        if (runs.Count == 0 || fontSize <= 0)
+        {
+            return;
+        }
+
+        var reference = _fonts.Reference;
+        var refScale = fontSize / reference.Font.BaseSize;
+        var layout = TextLayout.Lay(runs, wrap ? MathF.Max(localRect.Width, fontSize) : float.PositiveInfinity, cp => reference.Advance(cp) * refScale);
+        if (layout.Glyphs.Count == 0)
+        {
+            return;
+        }
+
+        var pixelSize = fontSize * MathF.Sqrt(MathF.Abs(world.GetDeterminant()));
+        var face = _fonts.Pick(pixelSize);
+        var font = face.Font;
+        var s = fontSize / font.BaseSize;
+        var pad = font.GlyphPadding;
+        var lineHeight = fontSize * LineSpacing;
+        var lines = layout.LineWidths.Count;
+        var blockHeight = ((lines - 1) * lineHeight) + fontSize;
+        var top = align switch
+        {
+            TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => localRect.Y,
+            TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => localRect.Bottom - blockHeight,
+            _ => localRect.Y + ((localRect.Height - blockHeight) / 2f),
+        };
+
+        var lineX = new float[lines];
+        for (var i = 0; i < lines; i++)
+        {
+            var w = layout.LineWidths[i];
+            lineX[i] = align switch
+            {
+                TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => localRect.X,
+                TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => localRect.Right - w,
+                _ => localRect.X + ((localRect.Width - w) / 2f),
+            };
+        }
+
+        var texWidth = (float)font.Texture.Width;
+        var texHeight = (float)font.Texture.Height;
+        foreach (var g in layout.Glyphs)
+        {
+            var index = face.IndexOf(g.Codepoint);
+            var rec = font.Recs[index];
+            var info = font.Glyphs[index];
+            if (rec.Width <= 0 || rec.Height <= 0)
+            {
+                continue;
+            }
+
+            var dest = new RectangleF(
+                lineX[g.Line] + g.X + ((info.OffsetX - pad) * s),
+                top + (g.Line * lineHeight) + ((info.OffsetY - pad) * s),
+                (rec.Width + (2 * pad)) * s,
+                (rec.Height + (2 * pad)) * s);
+            var uv = new RectangleF(
+                (rec.X - pad) / texWidth,
+                (rec.Y - pad) / texHeight,
+                (rec.Width + (2 * pad)) / texWidth,
+                (rec.Height + (2 * pad)) / texHeight);
+            Quad(font.Texture.Id, world, dest, uv, TextureCache.ToRl(g.Color));
+        }
+    }
+
+    public Vector2 MeasureText(string text, float fontSize)
+    {
+        var reference = _fonts.Reference;
+        var scale = fontSize / reference.Font.BaseSize;
+        var layout = TextLayout.Lay([new TextRun(text ?? string.Empty, Color.White)], float.PositiveInfinity, cp => reference.Advance(cp) * scale);
+        var lines = layout.LineWidths.Count;
+        return new Vector2(layout.LineWidths.Max(), ((lines - 1) * fontSize * LineSpacing) + fontSize);
+    }
+
+    public void PushClip(RectangleF canvasRect)
+    {
+        var r = _clips.Count > 0 ? Intersect(_clips.Peek(), canvasRect) : canvasRect;
+        _clips.Push(r);
+        ApplyClip(r);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0)
+        {
+            return;
+        }
+
+        _clips.Pop();
+        if (_clips.Count > 0)
+        {
+            ApplyClip(_clips.Peek());
+        }
+        else
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    /// <summary>Copies the last frame into an image (top row first); the caller unloads it.</summary>
+    public Image CaptureFrame()
+    {
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        return image;
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+        if (_hasTarget)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _hasTarget = false;
+        }
+    }
+
+    private void EnsureTarget(Vector2 canvasSize)
+    {
+        var w = Math.Max(1, (int)MathF.Round(canvasSize.X));
+        var h = Math.Max(1, (int)MathF.Round(canvasSize.Y));
+        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h)
+        {
+            return;
+        }
+
+        if (_hasTarget)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+
+        _target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+        CanvasSize = new Vector2(w, h);
+    }
+
+    private static void ApplyClip(RectangleF r)
+    {
+        var x0 = (int)MathF.Floor(r.X);
+        var y0 = (int)MathF.Floor(r.Y);
+        var x1 = (int)MathF.Ceiling(r.Right);
+        var y1 = (int)MathF.Ceiling(r.Bottom);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static RectangleF Intersect(RectangleF a, RectangleF b)
+    {
+        var x0 = MathF.Max(a.X, b.X);
+        var y0 = MathF.Max(a.Y, b.Y);
+        var x1 = MathF.Min(a.Right, b.Right);
+        var y1 = MathF.Min(a.Bottom, b.Bottom);
+        return new RectangleF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private static void Quad(uint texture, in Matrix3x2 m, RectangleF r, RectangleF uv, Raylib_cs.Color c)
+    {
+        var tl = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        var bl = Vector2.Transform(new Vector2(r.X, r.Bottom), m);
+        var br = Vector2.Transform(new Vector2(r.Right, r.Bottom), m);
+        var tr = Vector2.Transform(new Vector2(r.Right, r.Y), m);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(GlQuads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(uv.X, uv.Bottom);
+        Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(uv.Right, uv.Bottom);
+        Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(uv.Right, uv.Y);
+        Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Nine-slice: corners keep their size (shrunk in proportion when the rect is smaller than them).</summary>
+    private static void Sliced(uint texture, Sprite sprite, in Matrix3x2 m, RectangleF r, Raylib_cs.Color c)
+    {
+        var b = sprite.Border;
+        var w = Math.Abs(r.Width);
+        var h = Math.Abs(r.Height);
+        var sx = b.Left + b.Right > w ? w / (b.Left + b.Right) : 1f;
+        var sy = b.Top + b.Bottom > h ? h / (b.Top + b.Bottom) : 1f;
+        var dir = MathF.Sign(r.Width);
+        var dirY = MathF.Sign(r.Height);
+        Span<float> xs = [r.X, r.X + (dir * b.Left * sx), r.Right - (dir * b.Right * sx), r.Right];
+        Span<float> ys = [r.Y, r.Y + (dirY * b.Top * sy), r.Bottom - (dirY * b.Bottom * sy), r.Bottom];
+        Span<float> us = [0, b.Left / (float)sprite.Width, 1 - (b.Right / (float)sprite.Width), 1];
+        Span<float> vs = [0, b.Top / (float)sprite.Height, 1 - (b.Bottom / (float)sprite.Height), 1];
+        for (var j = 0; j < 3; j++)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] == xs[i] || ys[j + 1] == ys[j])
+                {
+                    continue;
+                }
+
+                Quad(texture, m, new RectangleF(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]), new RectangleF(us[i], vs[j], us[i + 1] - us[i], vs[j + 1] - vs[j]), c);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A pie of the rect starting at the origin (0 top, 1 right, 2 bottom, 3 left) sweeping <paramref name="amount"/>
+    /// of a turn, clockwise as seen on screen or against it. Angles are taken in the rect's normalised square.
+    /// </summary>
+    private static void Radial(uint texture, in Matrix3x2 m, RectangleF r, float amount, bool clockwise, int origin, Raylib_cs.Color c)
+    {
+        var start = (((origin % 4) + 4) % 4 * 90f) - 90f; // degrees, screen space (y down): top = -90
+        var sweep = amount * 360f * (clockwise ? 1 : -1);
+        var angles = new List<float> { start };
+        var end = start + sweep;
+        // Square corners in between keep the pie's edge on the rect border.
+        for (var k = -8; k <= 8; k++)
+        {
+            var corner = 45f + (k * 90f);
+            if (clockwise ? (corner > start && corner < end) : (corner < start && corner > end))
+            {
+                angles.Add(corner);
+            }
+        }
+
+        if (clockwise)
+        {
+            angles.Sort();
+        }
+        else
+        {
+            angles.Sort((x, y) => y.CompareTo(x));
+        }
+
+        angles.Add(end);
+        var centre = Point(r, 0, 0, m, out var cu, out var cv);
+        // Triangles as quads with a repeated corner (rlgl keeps the texture only for quad batches).
+        Rlgl.CheckRenderBatchLimit(angles.Count * 4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(GlQuads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 0; i + 1 < angles.Count; i++)
+        {
+            var p0 = Edge(r, angles[i], m, out var u0, out var v0);
+            var p1 = Edge(r, angles[i + 1], m, out var u1, out var v1);
+            Rlgl.TexCoord2f(cu, cv);
+            Rlgl.Vertex2f(centre.X, centre.Y);
+            Rlgl.TexCoord2f(u0, v0);
+            Rlgl.Vertex2f(p0.X, p0.Y);
+            Rlgl.TexCoord2f(u1, v1);
+            Rlgl.Vertex2f(p1.X, p1.Y);
+            Rlgl.TexCoord2f(u1, v1);
+            Rlgl.Vertex2f(p1.X, p1.Y);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static Vector2 Edge(RectangleF r, float degrees, in Matrix3x2 m, out float u, out float v)
+    {
+        var a = degrees * MathF.PI / 180f;
+        var (sin, cos) = MathF.SinCos(a);
+        var k = MathF.Max(MathF.Abs(cos), MathF.Abs(sin));
+        return Point(r, cos / k, sin / k, m, out u, out v);
+    }
+
+    private static Vector2 Point(RectangleF r, float nx, float ny, in Matrix3x2 m, out float u, out float v)
+    {
+        u = (nx + 1) / 2f;
+        v = (ny + 1) / 2f;
+        return Vector2.Transform(new Vector2(r.X + (u * r.Width), r.Y + (v * r.Height)), m);
+    }
+}
