@@ -1,10 +1,76 @@
+using System.Globalization;
+using Korvo.Client.Art;
+using Korvo.Client.Core;
+using Korvo.Client.Screens;
+using Korvo.Platform;
+using Korvo.Platform.Art;
+using Korvo.Platform.Art.Fonts;
+using Korvo.Platform.RaylibBackend;
+using Korvo.Platform.Services;
+using Korvo.Platform.Timing;
+using Korvo.Server.Hosting;
+
 namespace Korvo.Client;
 
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        Console.WriteLine("Korvo");
-        return args.Length >= 0 ? 0 : 1;
+        ClientConfiguration config;
+        try
+        {
+            config = ClientConfiguration.Load(args);
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
+
+        var section = config.Configuration.GetSection(ClientConfiguration.SectionName);
+        var screenshots = section["Screenshot"] is { Length: > 0 } dir ? Path.GetFullPath(dir) : null;
+        double? exitAfter = double.TryParse(section["ExitAfter"], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 ? seconds : null;
+
+        var fontPath = Path.Combine(AppContext.BaseDirectory, KorvoArt.FontPath);
+        using var app = new RaylibApp(new RaylibAppOptions
+        {
+            FontPath = fontPath,
+            ScreenshotFolder = screenshots,
+            ExitAfterSeconds = exitAfter,
+        });
+
+        var sprites = new SpriteLibrary(line => Log.Warn(line));
+        KorvoArt.Register(sprites, OutlineFont.Load(fontPath));
+
+        // Draw the rest of the art on a worker while the splash is up, so later screens open at once.
+        _ = Task.Run(() => sprites.Prepare(sprites.Paths));
+        var host = new GameHost(app.Renderer, app.Input, sprites, new RealClock(), app.Audio)
+        {
+            Logger = Log.For("Host"),
+        };
+
+        using var services = PlatformServices.Create(config.Profile, app.Audio, app.Clipboard, host.MainThread,
+            new PlatformServicesOptions { ProtectedPrefKeys = ["AT"] });
+        using var binding = HostBinding.Bind(host, services);
+        services.Audio.LoadFolder("sounds");
+
+        GameServer? server = null;
+        if (config.Server == null)
+        {
+            server = EmbeddedServer.EnsureAsync(config.Settings.BaseUrl, config.Configuration, null).GetAwaiter().GetResult();
+        }
+
+        try
+        {
+            ScreenCatalog.RegisterAll(host);
+            ClientApp.Start(host, services, config.Settings);
+            app.Run(host);
+        }
+        finally
+        {
+            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+
+        return 0;
     }
 }

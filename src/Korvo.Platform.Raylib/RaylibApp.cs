@@ -3,6 +3,7 @@ using System.Numerics;
 using Korvo.Platform.RaylibBackend.Audio;
 using Korvo.Platform.RaylibBackend.Input;
 using Korvo.Platform.RaylibBackend.Rendering;
+using Korvo.Platform.Rendering;
 using Korvo.Platform.Services;
 using Raylib_cs;
 
@@ -47,15 +48,18 @@ public sealed class RaylibApp : IDisposable
     /// <summary>Frames run so far.</summary>
     public long Frames { get; private set; }
 
-    /// <summary>Runs until the window is closed (or the configured time / frame limit is reached).</summary>
-    public void Run(IFrameLoop loop)
+    /// <summary>
+    /// Runs the host until the window is closed, the game quits or the configured time / frame limit is reached,
+    /// then shuts the host down.
+    /// </summary>
+    public void Run(GameHost host)
     {
-        ArgumentNullException.ThrowIfNull(loop);
+        ArgumentNullException.ThrowIfNull(host);
         ObjectDisposedException.ThrowIf(_disposed, this);
         var clock = Stopwatch.StartNew();
         var fps = 0;
         var minimized = false;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
             if ((_options.ExitAfterSeconds is double s && clock.Elapsed.TotalSeconds >= s) ||
                 (_options.ExitAfterFrames is long f && Frames >= f))
@@ -63,9 +67,9 @@ public sealed class RaylibApp : IDisposable
                 break;
             }
 
-            if (loop.TargetFrameRate != fps)
+            if (host.TargetFrameRate != fps)
             {
-                fps = loop.TargetFrameRate;
+                fps = host.TargetFrameRate;
                 Raylib.SetTargetFPS(fps);
             }
 
@@ -73,17 +77,17 @@ public sealed class RaylibApp : IDisposable
             if (nowMinimized != minimized)
             {
                 minimized = nowMinimized;
-                loop.SetPaused(minimized);
+                host.SetPaused(minimized);
             }
 
-            FollowOrientation(loop.CanvasSize);
-            _letterbox = new Letterbox(loop.CanvasSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            FollowOrientation(host.CanvasSize);
+            _letterbox = new Letterbox(host.CanvasSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
 
             Raylib.BeginDrawing();
-            loop.RunFrame();
+            host.RunFrame();
             Present();
             Frames++;
-            _screenshots.AfterFrame(loop.ActiveScreen, Renderer);
+            _screenshots.AfterFrame(host.Screens.ActiveScreen, Renderer);
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
             {
                 _screenshots.SaveNow(Renderer);
@@ -91,6 +95,8 @@ public sealed class RaylibApp : IDisposable
 
             Raylib.EndDrawing();
         }
+
+        host.Shutdown();
     }
 
     public void Dispose()

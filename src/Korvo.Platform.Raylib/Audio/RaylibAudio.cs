@@ -18,6 +18,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public RaylibAudio()
     {
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         HasDevice = Raylib.IsAudioDeviceReady();
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Korvo.Platform.Input;
-using Korvo.Platform.RaylibBackend.Rendering;
+using Korvo.Platform.Rendering;
 using Raylib_cs;
 
 namespace Korvo.Platform.RaylibBackend.Input;

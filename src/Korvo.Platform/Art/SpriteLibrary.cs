@@ -8,8 +8,7 @@ namespace Korvo.Platform.Art;
 /// </summary>
 public sealed class SpriteLibrary : ISpriteLibrary
 {
-    private readonly Dictionary<string, Func<Sprite>> _generators = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Lazy<Sprite>> _entries = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
     private readonly Lock _gate = new();
@@ -27,7 +26,7 @@ public sealed class SpriteLibrary : ISpriteLibrary
         {
             lock (_gate)
             {
-                return [.. _generators.Keys];
+                return [.. _entries.Keys];
             }
         }
     }
@@ -36,9 +35,10 @@ public sealed class SpriteLibrary : ISpriteLibrary
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(generator);
+        var entry = new Lazy<Sprite>(() => Generate(path, generator), LazyThreadSafetyMode.ExecutionAndPublication);
         lock (_gate)
         {
-            if (!_generators.TryAdd(path, generator))
+            if (!_entries.TryAdd(path, entry))
             {
                 throw new InvalidOperationException($"sprite path registered twice: {path}");
             }
@@ -52,8 +52,7 @@ public sealed class SpriteLibrary : ISpriteLibrary
         ArgumentNullException.ThrowIfNull(sprite);
         lock (_gate)
         {
-            _generators[path] = () => sprite;
-            _cache[path] = sprite;
+            _entries[path] = new Lazy<Sprite>(sprite);
         }
     }
 
@@ -61,54 +60,29 @@ public sealed class SpriteLibrary : ISpriteLibrary
     {
         lock (_gate)
         {
-            return _generators.ContainsKey(path);
+            return _entries.ContainsKey(path);
         }
     }
 
+    /// <summary>
+    /// The sprite at <paramref name="path"/>, generated on first use (once, even when several threads ask at the
+    /// same time).
+    /// </summary>
     public Sprite Get(string path)
     {
-        Func<Sprite>? generator;
+        Lazy<Sprite>? entry;
         lock (_gate)
         {
-            if (_cache.TryGetValue(path, out var cached))
-            {
-                return cached;
-            }
-
-            _generators.TryGetValue(path, out generator);
+            _entries.TryGetValue(path, out entry);
         }
 
-        Sprite sprite;
-        if (generator == null)
+        if (entry == null)
         {
             Report(path, $"sprite not found: {path}");
-            sprite = Missing();
-        }
-        else
-        {
-            try
-            {
-                sprite = generator();
-            }
-            catch (Exception ex)
-            {
-                Report(path, $"sprite failed: {path}: {ex.Message}");
-                sprite = Missing();
-            }
+            return Missing();
         }
 
-        lock (_gate)
-        {
-            // Another thread may have generated it meanwhile; keep the first.
-            if (_cache.TryGetValue(path, out var first))
-            {
-                return first;
-            }
-
-            _cache[path] = sprite;
-        }
-
-        return sprite;
+        return entry.Value;
     }
 
     /// <summary>Generates the given paths now (for example on a worker thread while a loading bar runs).</summary>
@@ -117,6 +91,19 @@ public sealed class SpriteLibrary : ISpriteLibrary
         foreach (var p in paths)
         {
             Get(p);
+        }
+    }
+
+    private Sprite Generate(string path, Func<Sprite> generator)
+    {
+        try
+        {
+            return generator();
+        }
+        catch (Exception ex)
+        {
+            Report(path, $"sprite failed: {path}: {ex.Message}");
+            return Missing();
         }
     }
 

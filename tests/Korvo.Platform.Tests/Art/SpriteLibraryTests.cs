@@ -48,6 +48,24 @@ public class SpriteLibraryTests
     }
 
     [Fact]
+    public void ConcurrentFirstUseGeneratesOnce()
+    {
+        var calls = 0;
+        var lib = new SpriteLibrary(_ => { });
+        lib.Register("UI/slow", () =>
+        {
+            Interlocked.Increment(ref calls);
+            Thread.Sleep(20);
+            return Dot("UI/slow");
+        });
+
+        var sprites = new Sprite[8];
+        Parallel.For(0, sprites.Length, i => sprites[i] = lib.Get("UI/slow"));
+        Assert.Equal(1, calls);
+        Assert.All(sprites, s => Assert.Same(sprites[0], s));
+    }
+
+    [Fact]
     public void FailingGeneratorIsLoggedOnceAndDrawsMagenta()
     {
         var log = new List<string>();

@@ -4,7 +4,7 @@ using static Korvo.Client.Art.KorvoPalette;
 
 namespace Korvo.Client.Art;
 
-/// <summary>Registers the game's procedural art with a sprite library under the resource paths the screens use.</summary>
+/// <summary>Registers all of the game's procedural art with a sprite library under the resource paths the screens use.</summary>
 internal static class KorvoArt
 {
     public const string SplashBackground = "Splash/bg";
@@ -61,8 +61,10 @@ internal static class KorvoArt
         library.Register(Ribbon, () => UiArt.Ribbon(Ribbon));
         library.Register(IconBack, () => UiArt.IconBack(IconBack));
         library.Register(IconSettings, () => UiArt.IconSettings(IconSettings));
+
         LudoArt.Register(library, font);
         EmojiArt.Register(library, font);
+        LobbyArt.Register(library, font);
     }
 
     /// <summary>Loads the shipped font from the application folder.</summary>

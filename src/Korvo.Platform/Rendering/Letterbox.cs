@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korvo.Platform.RaylibBackend.Rendering;
+namespace Korvo.Platform.Rendering;
 
 /// <summary>How the logical canvas sits in the window: scaled uniformly to fit, centred, with bars on two sides.</summary>
 public readonly record struct Letterbox(Vector2 Canvas, Vector2 Window)

@@ -1,0 +1,13 @@
+using Korvo.Platform;
+
+namespace Korvo.Client.Screens;
+
+/// <summary>Every screen design of the game, registered with a host before the first screen loads.</summary>
+public static class ScreenCatalog
+{
+    public static void RegisterAll(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        host.Screens.Register(new SplaceScreen());
+    }
+}
