@@ -9,5 +9,6 @@ public static class ScreenCatalog
     {
         ArgumentNullException.ThrowIfNull(host);
         host.Screens.Register(new SplaceScreen());
+        host.Screens.Register(new LudoPlayScreen());
     }
 }
