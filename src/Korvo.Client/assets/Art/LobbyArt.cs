@@ -40,6 +40,7 @@ internal static class LobbyArt
     public const string Row = "Lobby/row";
     public const string Badge = "Lobby/badge";
     public const string Wordmark = "Lobby/wordmark";
+    public const string TitleLudo = "Lobby/title_ludo";
 
     public const string ButtonWhite = "Login/btn_white";
     public const string IconGuest = "Login/icon_guest";
@@ -63,7 +64,8 @@ internal static class LobbyArt
         library.Register(Row, () => LobbyPanels.Row(Row));
         library.Register(Badge, () => LobbyPanels.Badge(Badge));
         library.Register(CoinPile, () => LobbyPanels.CoinPile(CoinPile));
-        library.Register(Wordmark, () => LobbyPanels.Wordmark(Wordmark, font));
+        library.Register(Wordmark, () => LobbyPanels.Wordmark(Wordmark, font, "Korvo"));
+        library.Register(TitleLudo, () => LobbyPanels.Wordmark(TitleLudo, font, "Ludo"));
 
         library.Register(TileLocal, () => LobbyTiles.Local(TileLocal));
         library.Register(TileComputer, () => LobbyTiles.Computer(TileComputer));
@@ -94,7 +96,7 @@ internal static class LobbyArt
     public static IReadOnlyList<string> AllPaths { get; } =
     [
         SoundOn, SoundOff, VibrateOn, VibrateOff, RadioOn, RadioOff, ProfileIcon,
-        Header, Plate, AvatarRing, DockBar, Row, Badge, CoinPile, Wordmark,
+        Header, Plate, AvatarRing, DockBar, Row, Badge, CoinPile, Wordmark, TitleLudo,
         TileLocal, TileComputer, TileOnline, TileFriends, CardLudo, CardTambola,
         IconStats, IconExit, IconShare, IconTutorial, IconStore, IconLogout, IconSettings, IconTrophy, IconLost, IconFlag,
         IconPlus, ButtonWhite, IconGuest, IconFacebook, IconGoogle,

@@ -99,14 +99,14 @@ internal static class LobbyPanels
         return c.ToSprite(name);
     }
 
-    /// <summary>The "Korvo" wordmark in gold with a violet outline, for screen titles.</summary>
-    public static Sprite Wordmark(string name, OutlineFont font)
+    /// <summary>A word in gold with a violet outline and extrusion, for screen titles.</summary>
+    public static Sprite Wordmark(string name, OutlineFont font, string word)
     {
         var c = new Canvas(640, 230);
         const float size = 170f;
-        var width = font.Measure("Korvo", size, -4);
+        var width = font.Measure(word, size, -4);
         var baseline = 175f;
-        var text = font.Text("Korvo", size, 320 - (width / 2f), baseline, -4);
+        var text = font.Text(word, size, 320 - (width / 2f), baseline, -4);
         var top = baseline - font.CapHeight(size);
         var outline = text.Expand(11);
         c.Shadow(outline, 0, 14, 20, Shadow.WithAlpha(0.7f));
