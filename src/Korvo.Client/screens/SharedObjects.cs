@@ -1,5 +1,6 @@
 using Korvo.Client.Ludo.Lobby;
 using Korvo.Platform.Scene;
+using Korvo.Platform.Services;
 
 namespace Korvo.Client.Screens;
 
@@ -12,9 +13,9 @@ public static class SharedObjects
     /// Adds "Music" (the looping music source, playing when <paramref name="music"/> is set) with its child
     /// "SoundManager" (the effects source and the clips).
     /// </summary>
-    public static SoundManager AddSound(Node root, bool music)
+    public static SoundManager AddSound(Node root, bool music, AudioService? audio = null)
     {
-        var audio = ClientServices.Platform.Audio;
+        audio ??= ClientServices.Platform.Audio;
         var musicNode = root.AddChild("Music");
         var musicSource = audio.CreateSource();
         musicSource.Clip = SoundClips.Get(audio, SoundClips.Music);
