@@ -15,16 +15,26 @@ public sealed class ClientHarness : IDisposable
         ["Splace", "Login", "GameSelection", "LudoDashBoard", "LudoPlay", "TambolaDashBoard", "TambolaPlay"];
 
     private readonly string _root;
+    private readonly bool _keepRoot;
 
+    /// <param name="root">Profile folder to use and keep (a second start of the same profile); a fresh one otherwise.</param>
+    /// <param name="realSocket">Connect through SocketIOClient to a real server instead of the recording socket.</param>
+    /// <param name="screens">Registers the screens; stand-ins are added for every name still missing.</param>
     public ClientHarness(ClientSettings? settings = null, Action<PrefsWriter>? prefs = null, bool start = true,
-        HttpMessageHandler? http = null)
+        HttpMessageHandler? http = null, string? root = null, bool realSocket = false, Action<HeadlessHost>? screens = null)
     {
-        _root = Path.Combine(Path.GetTempPath(), "korvo-client-tests", Guid.NewGuid().ToString("N"));
+        _keepRoot = root != null;
+        _root = root ?? NewRoot();
         Host = new HeadlessHost { ErrorSink = line => Logged.Add("HOST ERROR " + line) };
-        Services = PlatformServices.CreateForTests(_root, Host.MainThread,
-            new PlatformServicesOptions { ProtectedPrefKeys = ["AT"], ForcedInternet = true, HttpHandler = http });
+        Services = PlatformServices.CreateForTests(_root, Host.MainThread, new PlatformServicesOptions
+        {
+            ProtectedPrefKeys = ["AT"],
+            ForcedInternet = realSocket ? null : true,
+            HttpHandler = http,
+        });
         prefs?.Invoke(new PrefsWriter(Services.Prefs));
-        foreach (var name in ScreenNames)
+        screens?.Invoke(Host);
+        foreach (var name in ScreenNames.Where(n => !Host.Screens.IsRegistered(n)))
         {
             Host.Screens.Register(name, (root, _) =>
             {
@@ -37,8 +47,13 @@ public sealed class ClientHarness : IDisposable
             });
         }
 
-        SocketHandler.SocketFactory = post => Socket = new RecordingSocket(post);
-        GameLog.Written += Logged.Add;
+        if (!realSocket)
+        {
+            SocketHandler.SocketFactory = post => Socket = new RecordingSocket(post);
+        }
+
+        Host.Screens.ActiveScreenChanged += (_, name) => Visited.Add(name);
+        GameLog.Written += OnLog;
         Settings = settings ?? new ClientSettings { connType = ConnectionType.Websocket };
         Settings.ApplyDefaults();
         if (start)
@@ -56,6 +71,25 @@ public sealed class ClientHarness : IDisposable
     public RecordingSocket Socket { get; private set; } = null!;
 
     public List<string> Logged { get; } = [];
+
+    /// <summary>Every screen loaded, in order.</summary>
+    public List<string> Visited { get; } = [];
+
+    /// <summary>Sign-up requests sent so far.</summary>
+    public int SignUpsSent => Logged.Count(l => l.StartsWith("<color=blue>SEND : </color> : {\"en\":\"SP\"", StringComparison.Ordinal));
+
+    public static string NewRoot() => Path.Combine(Path.GetTempPath(), "korvo-client-tests", Guid.NewGuid().ToString("N"));
+
+    public static void DeleteRoot(string root)
+    {
+        try
+        {
+            Directory.Delete(root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
 
     public string Screen => Host.Screens.ActiveScreen ?? "";
 
@@ -94,15 +128,21 @@ public sealed class ClientHarness : IDisposable
             top.DestroyImmediate();
         }
 
-        GameLog.Written -= Logged.Add;
+        GameLog.Written -= OnLog;
+        (SocketHandler.Inst?.socket as IDisposable)?.Dispose();
         SocketHandler.SocketFactory = post => new SocketIoGameSocket(post);
         Services.Dispose();
-        try
+        if (!_keepRoot)
         {
-            Directory.Delete(_root, recursive: true);
+            DeleteRoot(_root);
         }
-        catch (IOException)
+    }
+
+    private void OnLog(string line)
+    {
+        lock (Logged)
         {
+            Logged.Add(line);
         }
     }
 }

@@ -1,0 +1,116 @@
+using Korvo.Client.Tests.Support;
+using Korvo.Server.Hosting;
+
+namespace Korvo.EndToEnd.Tests;
+
+/// <summary>The client signing in against the in-process game server (found through its server-selection endpoint).</summary>
+public sealed class SignInEndToEndTests : IAsyncLifetime
+{
+    private readonly string _serverData = ClientHarness.NewRoot();
+    private readonly List<string> _profiles = [];
+    private GameServer _server = null!;
+
+    public async Task InitializeAsync() => _server = await StartServerAsync(0);
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        ClientHarness.DeleteRoot(_serverData);
+        foreach (var p in _profiles)
+        {
+            ClientHarness.DeleteRoot(p);
+        }
+    }
+
+    private Task<GameServer> StartServerAsync(int port) =>
+        GameServer.StartAsync(new GameServerOptions { Port = port, DataFolder = _serverData });
+
+    private ClientHarness Client(string? profile = null)
+    {
+        var settings = new ClientSettings { connType = ConnectionType.ChooseServer, serverType = ServerType.Live, allserver = [_server.BaseUrl.ToString(), "", ""] };
+        if (profile != null)
+        {
+            _profiles.Add(profile);
+        }
+
+        return new ClientHarness(settings, root: profile, realSocket: true);
+    }
+
+    private static void SignInAsGuest(ClientHarness h)
+    {
+        Assert.True(h.Pump(() => h.Screen == "Login", 20), string.Join("\n", h.Logged));
+        Login.Inst!.LoginAction("GUEST");
+        Assert.True(h.Pump(() => h.Screen == "GameSelection", 20), string.Join("\n", h.Logged));
+    }
+
+    [Fact]
+    public void A_fresh_profile_reaches_login_and_the_guest_button_reaches_game_selection()
+    {
+        using var h = Client();
+        SignInAsGuest(h);
+
+        Assert.Equal(["Splace", "Login", "GameSelection"], h.Visited);
+        Assert.StartsWith("Guest", GS.Inst.userinfo.Name, StringComparison.Ordinal);
+        Assert.Equal(10_000, GS.Inst.userinfo.Chips);
+        Assert.NotEqual("", GS.Inst.userinfo.ID);
+        Assert.Equal("guest", GamePrefs.GetString("ULT"));
+        Assert.Equal(1, h.SignUpsSent);
+    }
+
+    [Fact]
+    public void A_second_start_of_the_same_profile_signs_in_without_the_login_screen()
+    {
+        var profile = ClientHarness.NewRoot();
+        string id;
+        using (var first = Client(profile))
+        {
+            SignInAsGuest(first);
+            id = GS.Inst.userinfo.ID;
+        }
+
+        using var second = Client(profile);
+        Assert.True(second.Pump(() => second.Screen == "GameSelection", 20), string.Join("\n", second.Logged));
+        Assert.Equal(["Splace", "GameSelection"], second.Visited);
+        Assert.Equal(id, GS.Inst.userinfo.ID);
+        Assert.Equal(1, second.SignUpsSent);
+    }
+
+    [Fact]
+    public void Log_out_returns_to_the_login_screen()
+    {
+        using var h = Client();
+        SignInAsGuest(h);
+
+        LudoLoading.Inst!.OpenLoadingScreen("Please wait..");
+        LoginProccess.Inst.LogOut();
+
+        Assert.True(h.Pump(() => h.Screen == "Login", 20), string.Join("\n", h.Logged));
+        Assert.Equal("", GamePrefs.GetString("ULT"));
+        Assert.Equal("", GS.Inst.userinfo.ID);
+        Assert.Equal(1, h.SignUpsSent);
+    }
+
+    [Fact]
+    public async Task A_server_restarted_under_a_signed_in_client_is_reconnected_and_signed_up_again_once_per_reopen()
+    {
+        using var h = Client();
+        SignInAsGuest(h);
+        var id = GS.Inst.userinfo.ID;
+        var port = _server.Port;
+
+        for (var restart = 1; restart <= 2; restart++)
+        {
+            await _server.DisposeAsync();
+            Assert.True(h.Pump(() => SocketHandler.Inst.socketState is SocketState.Close or SocketState.Error, 20));
+            h.Pump(() => false, 3);
+            _server = await StartServerAsync(port);
+
+            var expected = 1 + restart;
+            Assert.True(h.Pump(() => h.SignUpsSent == expected && h.Screen == "GameSelection" && SocketHandler.Inst.socketState == SocketState.Running, 30),
+                string.Join("\n", h.Logged));
+            h.Pump(() => false, 5);
+            Assert.Equal(expected, h.SignUpsSent);
+            Assert.Equal(id, GS.Inst.userinfo.ID);
+        }
+    }
+}
