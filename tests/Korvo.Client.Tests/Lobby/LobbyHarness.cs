@@ -95,12 +95,17 @@ public sealed class LobbyHarness : IDisposable
 
     public void Dispose()
     {
+        var receiver = SocketEventReceiver.Inst;
         foreach (var top in Host.Root.Children.ToArray())
         {
             top.DestroyImmediate();
         }
 
-        SocketHandler.RemoveOnSocketResponse(SocketEventReceiver.Inst.ReceiveData);
+        if (receiver != null)
+        {
+            SocketHandler.RemoveOnSocketResponse(receiver.ReceiveData);
+        }
+
         SocketEventReceiver.Inst = null!;
         SocketHandler.SocketFactory = post => new SocketIoGameSocket(post);
         Services.Dispose();
