@@ -66,6 +66,20 @@ public class RouterTests
     }
 
     [Fact]
+    public void AFloodOfBadRequestsIsLoggedOnlyUpToALimit()
+    {
+        var (router, session, seen, log) = Build();
+        for (var i = 0; i < 500; i++)
+        {
+            router.Dispatch(session, JsonNode.Parse("""{"en":"NOPE","data":{}}"""));
+        }
+
+        Assert.Equal(RequestRouter.WarningsPerSession + 1, log.Lines.Count(l => l.Level == LogLevel.Warning));
+        router.Dispatch(session, JsonNode.Parse("""{"en":"ADD","data":{"a":1,"b":1}}"""));
+        Assert.Equal(["ADD 2"], seen);
+    }
+
+    [Fact]
     public void RequestJsonIsLoggedWithSecretsMasked()
     {
         var masked = RequestData.ForLog(JsonNode.Parse("""{"password":"p1","oft":"t1","SerialNumber":"s1","nested":{"oft":"t2"},"un":"Asha"}"""));

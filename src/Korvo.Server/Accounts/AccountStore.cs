@@ -23,6 +23,7 @@ public sealed class AccountStore : IDisposable
     private readonly ILogger _log;
     private readonly Lock _lock = new();
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+    private FileStream? _lockFile;
 
     private AccountStore(SqliteConnection db, TimeProvider time, ILogger log)
     {
@@ -42,19 +43,48 @@ public sealed class AccountStore : IDisposable
             Directory.CreateDirectory(dir);
         }
 
+        // One server per database: a second one would refund the first one's running tables at start.
+        FileStream lockFile;
+        try
+        {
+            lockFile = new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (IOException ex)
+        {
+            throw new InvalidOperationException($"The database {path} is in use by another Korvo server.", ex);
+        }
+
         var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
         var db = new SqliteConnection(cs);
-        db.Open();
-        var store = new AccountStore(db, time, log) { Path = path };
-        store.Exec("PRAGMA journal_mode=WAL;");
-        store.Exec("PRAGMA synchronous=NORMAL;");
-        store.Exec("PRAGMA foreign_keys=ON;");
-        store.Exec("PRAGMA busy_timeout=5000;");
-        store.CreateSchema();
-        var refunded = store.RefundAllEscrow("restart");
-        if (refunded > 0)
+        try
         {
-            log.LogInformation("Refunded {Chips} chips held by tables of the previous run", refunded);
+            db.Open();
+        }
+        catch
+        {
+            lockFile.Dispose();
+            db.Dispose();
+            throw;
+        }
+
+        var store = new AccountStore(db, time, log) { Path = path, _lockFile = lockFile };
+        try
+        {
+            store.Exec("PRAGMA journal_mode=WAL;");
+            store.Exec("PRAGMA synchronous=NORMAL;");
+            store.Exec("PRAGMA foreign_keys=ON;");
+            store.Exec("PRAGMA busy_timeout=5000;");
+            store.CreateSchema();
+            var refunded = store.RefundAllEscrow("restart");
+            if (refunded > 0)
+            {
+                log.LogInformation("Refunded {Chips} chips held by tables of the previous run", refunded);
+            }
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
         }
 
         return store;
@@ -501,6 +531,8 @@ public sealed class AccountStore : IDisposable
 
             _commands.Clear();
             _db.Dispose();
+            _lockFile?.Dispose();
+            _lockFile = null;
         }
     }
 

@@ -55,7 +55,7 @@ public sealed class RequestRouter(ILogger log)
             }
             catch (JsonException)
             {
-                log.LogWarning("Request from {Session}: malformed JSON, ignored", session);
+                Warn(session, "Request from {Session}: malformed JSON, ignored", session);
                 return;
             }
         }
@@ -64,7 +64,7 @@ public sealed class RequestRouter(ILogger log)
             || !envelope.TryGetPropertyValue("en", out var enNode) || enNode is not JsonValue enValue
             || enValue.GetValueKind() != JsonValueKind.String)
         {
-            log.LogWarning("Request from {Session}: no event code, ignored: {Payload}", session, Truncate(RequestData.ForLog(payload)));
+            Warn(session, "Request from {Session}: no event code, ignored: {Payload}", session, Truncate(RequestData.ForLog(payload)));
             return;
         }
 
@@ -80,7 +80,7 @@ public sealed class RequestRouter(ILogger log)
         }
         else
         {
-            log.LogWarning("Request {Code} from {Session}: \"data\" is not an object, ignored", code, session);
+            Warn(session, "Request {Code} from {Session}: \"data\" is not an object, ignored", code, session);
             return;
         }
 
@@ -89,14 +89,14 @@ public sealed class RequestRouter(ILogger log)
         {
             if (!_handlers.TryGetValue(code, out entry))
             {
-                log.LogWarning("Request from {Session}: unknown event code {Code}, ignored", session, Truncate(code));
+                Warn(session, "Request from {Session}: unknown event code {Code}, ignored", session, Truncate(code));
                 return;
             }
         }
 
         if (entry.RequiresSignIn && !session.IsSignedIn)
         {
-            log.LogWarning("Request {Code} from {Session} before sign-in, ignored", code, session);
+            Warn(session, "Request {Code} from {Session} before sign-in, ignored", code, session);
             return;
         }
 
@@ -111,13 +111,31 @@ public sealed class RequestRouter(ILogger log)
         }
         catch (BadRequestException ex)
         {
-            log.LogWarning("Request {Code} from {Session}: {Reason}, ignored", code, session, ex.Message);
+            Warn(session, "Request {Code} from {Session}: {Reason}, ignored", code, session, ex.Message);
         }
         catch (Exception ex)
         {
             log.LogError(ex, "Request {Code} from {Session}: handler failed", code, session);
         }
     }
+
+    /// <summary>Logs a bad request; after <see cref="WarningsPerSession"/> of them a session's further ones are dropped.</summary>
+    private void Warn(Session session, string message, params object?[] args)
+    {
+        var n = ++session.Warnings;
+        if (n <= WarningsPerSession)
+        {
+#pragma warning disable CA2254 // The templates are the constant strings above.
+            log.LogWarning(message, args);
+#pragma warning restore CA2254
+        }
+        else if (n == WarningsPerSession + 1)
+        {
+            log.LogWarning("{Session}: more than {Count} bad requests; not logging further ones", session, WarningsPerSession);
+        }
+    }
+
+    public const int WarningsPerSession = 50;
 
     private static string Truncate(string s) => s.Length <= 300 ? s : s[..300] + "…";
 }

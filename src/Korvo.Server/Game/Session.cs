@@ -47,6 +47,9 @@ public sealed class Session
 
     internal bool Closed { get; set; }
 
+    /// <summary>Bad requests logged for this session (the router stops logging them after a while).</summary>
+    internal int Warnings { get; set; }
+
     /// <summary>Per-session state for the game modules (game thread only).</summary>
     public Dictionary<string, object?> Items { get; } = [];
 

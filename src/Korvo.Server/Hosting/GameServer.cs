@@ -85,7 +85,16 @@ public sealed class GameServer : IAsyncDisposable
         var address = options.Host == "localhost" ? IPAddress.Loopback : IPAddress.Parse(options.Host);
         builder.WebHost.ConfigureKestrel(k => k.Listen(address, port));
         var server = Build(builder, settings, options, options.LoggerFactory ?? NullLoggerFactory.Instance);
-        await server.StartCoreAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await server.StartCoreAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            await server.StopAsync().ConfigureAwait(false);
+            throw;
+        }
+
         return server;
     }
 
@@ -264,7 +273,15 @@ public sealed class GameServer : IAsyncDisposable
         }
 
         await _io.StopAsync(TimeSpan.FromSeconds(3)).ConfigureAwait(false);
-        await _app.StopAsync().ConfigureAwait(false);
+        try
+        {
+            await _app.StopAsync().ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or OperationCanceledException)
+        {
+            _log.LogDebug(ex, "Host stop");
+        }
+
         await _loop.InvokeAsync(() =>
         {
             foreach (var m in _modules.OfType<IDisposable>())
