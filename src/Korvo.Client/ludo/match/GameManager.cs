@@ -39,6 +39,14 @@ public sealed partial class GameManager : Behaviour
         Create_Player_List();
     }
 
+    protected override void OnDestroy()
+    {
+        if (Inst == this)
+        {
+            Inst = null!;
+        }
+    }
+
     /// <summary>Panel i shows seat i until the table data re-bases the seats.</summary>
     public void Create_Player_List()
     {

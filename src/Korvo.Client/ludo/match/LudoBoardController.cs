@@ -62,6 +62,14 @@ public sealed class LudoBoardController : Behaviour
         }
     }
 
+    protected override void OnDestroy()
+    {
+        if (Inst == this)
+        {
+            Inst = null!;
+        }
+    }
+
     /// <summary>Turns the board for the own colour and links panels, homes and colours.</summary>
     public void setColorOfPLayer(string colour)
     {

@@ -60,6 +60,14 @@ public sealed partial class LudoMatchController : Behaviour
         bc = Host?.Find("Board")?.GetComponent<LudoBoardController>() ?? bc;
     }
 
+    protected override void OnDestroy()
+    {
+        if (Inst == this)
+        {
+            Inst = null!;
+        }
+    }
+
     // ---- queries ----
 
     /// <summary>The home of the seat whose turn it is; every other home's tokens become unmovable.</summary>
