@@ -35,6 +35,8 @@ internal static class Node
                 "Node.js is required for the Socket.IO interop tests (install the Debian packages nodejs and npm): " + output);
         }
 
+        // Other test processes may want the packages at the same moment: one installs, the others wait for it.
+        using var installLock = await LockAsync(Path.Combine(InteropFolder, ".npm-install.lock"));
         if (!Directory.Exists(Path.Combine(InteropFolder, "node_modules", "socket.io-client")))
         {
             var args = File.Exists(Path.Combine(InteropFolder, "package-lock.json")) ? "ci" : "install";
@@ -46,6 +48,22 @@ internal static class Node
         }
 
         return output.Trim();
+    }
+
+    private static async Task<FileStream> LockAsync(string path)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(5);
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
+            }
+            catch (IOException) when (DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(200);
+            }
+        }
     }
 
     /// <summary>Runs a script of tests/interop with node; returns its exit code and output.</summary>
