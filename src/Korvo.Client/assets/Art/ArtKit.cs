@@ -130,7 +130,7 @@ internal static class ArtKit
             var pip = new Circle(x, y, pr);
             c.Fill(pip.Translate(0, -pr * 0.12f), Color.White.WithAlpha(0.9f));
             c.Fill(pip, new RadialGradient(x + (pr * 0.2f), y + (pr * 0.25f), pr, pr,
-                new GradientStop(0, Lighten(col, 0.1f)), new GradientStop(1, Darken(col, 0.35f))));
+                new GradientStop(0, Lighten(col, 0.15f)), new GradientStop(0.7f, col), new GradientStop(1, Darken(col, 0.22f))));
         }
     }
 
