@@ -1,9 +1,15 @@
+using Korvo.Client.Screens;
 using Korvo.Client.Tests.Support;
+using Korvo.Platform.Headless;
+using Korvo.Platform.Screens;
 using Korvo.Server.Hosting;
 
 namespace Korvo.EndToEnd.Tests;
 
-/// <summary>The client signing in against the in-process game server (found through its server-selection endpoint).</summary>
+/// <summary>
+/// The client with its real screens signing in against the in-process game server (found through its
+/// server-selection endpoint).
+/// </summary>
 public sealed class SignInEndToEndTests : IAsyncLifetime
 {
     private readonly string _serverData = ClientHarness.NewRoot();
@@ -33,18 +39,28 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
             _profiles.Add(profile);
         }
 
-        return new ClientHarness(settings, root: profile, realSocket: true);
+        return new ClientHarness(settings, root: profile, realSocket: true, screens: RealScreens);
+    }
+
+    private static void RealScreens(HeadlessHost host)
+    {
+        ScreenCatalog.RegisterAll(host);
+        IScreenDesign[] lobby = [new LoginScreen(), new GameSelectionScreen(), new LudoDashBoardScreen()];
+        foreach (var design in lobby.Where(d => !host.Screens.IsRegistered(d.Name)))
+        {
+            host.Screens.Register(design);
+        }
     }
 
     private static void SignInAsGuest(ClientHarness h)
     {
-        Assert.True(h.Pump(() => h.Screen == "Login", 20), string.Join("\n", h.Logged));
-        Login.Inst!.LoginAction("GUEST");
+        Assert.True(h.Pump(() => h.Screen == "Login" && !h.LoadingShown, 20), string.Join("\n", h.Logged));
+        h.Host.Click("Login/Buttons/Guest");
         Assert.True(h.Pump(() => h.Screen == "GameSelection", 20), string.Join("\n", h.Logged));
     }
 
     [Fact]
-    public void A_fresh_profile_reaches_login_and_the_guest_button_reaches_game_selection()
+    public void A_fresh_profile_reaches_login_and_the_guest_button_reaches_game_selection_and_the_dashboard()
     {
         using var h = Client();
         SignInAsGuest(h);
@@ -55,6 +71,12 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         Assert.NotEqual("", GS.Inst.userinfo.ID);
         Assert.Equal("guest", GamePrefs.GetString("ULT"));
         Assert.Equal(1, h.SignUpsSent);
+
+        h.Host.Click("GameSelection/Ludo");
+        Assert.True(h.Pump(() => h.Screen == "LudoDashBoard", 5));
+        h.Host.StepFrames();
+        Assert.Equal(GS.Inst.userinfo.Name, h.Host.ReadText("Dashboard/Header/UserName/NameText"));
+        Assert.Equal("10000", h.Host.ReadText("Dashboard/Header/UserCoins/CoinText"));
     }
 
     [Fact]
@@ -81,8 +103,7 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         using var h = Client();
         SignInAsGuest(h);
 
-        LudoLoading.Inst!.OpenLoadingScreen("Please wait..");
-        LoginProccess.Inst.LogOut();
+        h.Host.Click("GameSelection/Header/LogOut");
 
         Assert.True(h.Pump(() => h.Screen == "Login", 20), string.Join("\n", h.Logged));
         Assert.Equal("", GamePrefs.GetString("ULT"));
