@@ -65,4 +65,22 @@ public sealed class GlobalStateTests
         gs.ChangedActiveScene("Splace", screen);
         Assert.Equal(expected, gs.GamecurrentState);
     }
+
+    [Theory]
+    [InlineData(true, "https://pics.example/u/7.png")]
+    [InlineData(false, "u/7.png")]
+    public void Picture_path_gets_the_picture_base_only_with_internet(bool internet, string expected)
+    {
+        var before = NetworkCheck.Reachability;
+        Config_Server.Inst = new Config_Server { S3URL = "https://pics.example/" };
+        NetworkCheck.Reachability = () => internet;
+        try
+        {
+            Assert.Equal(expected, GS.CheckURLContain("u/7.png"));
+        }
+        finally
+        {
+            NetworkCheck.Reachability = before;
+        }
+    }
 }
