@@ -63,7 +63,14 @@ internal static class Program
         try
         {
             ScreenCatalog.RegisterAll(host);
-            ClientApp.Start(host, services, config.Settings);
+            if (config.Configuration[LudoPlayDemo.OptionKey] is { Length: > 0 } demoColour)
+            {
+                LudoPlayDemo.Start(host, services, demoColour);
+            }
+            else
+            {
+                ClientApp.Start(host, services, config.Settings);
+            }
             app.Run(host);
         }
         finally

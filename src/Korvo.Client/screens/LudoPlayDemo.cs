@@ -2,6 +2,9 @@ using System.Numerics;
 using Korvo.Client.Core;
 using Korvo.Client.Ludo.Lobby;
 using Korvo.Client.Ludo.Match;
+using Korvo.Platform;
+using Korvo.Platform.Behaviours;
+using Korvo.Platform.Services;
 
 namespace Korvo.Client.Screens;
 
@@ -21,6 +24,42 @@ public static class LudoPlayDemo
         [0, 1, 0, 0],
         [34, 0, 0, 44],
     ];
+
+    /// <summary>The developer option's key: "--demo-board COLOUR" opens the match screen on the demo table.</summary>
+    public const string OptionKey = "demo-board";
+
+    /// <summary>
+    /// Starts the app straight on "LudoPlay" with the demo table for <paramref name="ownColour"/>: only the game
+    /// state and an idle connection are created (no sign-in, no server).
+    /// </summary>
+    public static void Start(GameHost host, PlatformServices services, string ownColour)
+    {
+        ClientServices.Use(host, services);
+        var holder = host.CreateObject(CoreObjects.HolderName);
+        holder.AddComponent<Dont_Destroy_onload>();
+        holder.AddComponent<GS>();
+        holder.AddComponent<SocketHandler>();
+        holder.AddComponent<SocketEventManager>();
+        holder.AddComponent<DemoSeater>();
+        host.RunFrame();
+        Prepare(ownColour);
+        host.Screens.LoadScreenImmediate(LudoPlayScreen.ScreenName);
+    }
+
+    /// <summary>Seats the demo table once the match screen has had its first frame.</summary>
+    private sealed class DemoSeater : Behaviour
+    {
+        private int _frames;
+
+        protected override void Update()
+        {
+            if (++_frames == 2 && GameManager.Inst != null)
+            {
+                Seat();
+                Enabled = false;
+            }
+        }
+    }
 
     /// <summary>Sets the own colour and seat; call before the screen loads.</summary>
     public static void Prepare(string ownColour)

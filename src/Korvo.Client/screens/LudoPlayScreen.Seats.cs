@@ -1,5 +1,7 @@
 using System.Numerics;
 using Korvo.Client.Art;
+using Korvo.Client.Core;
+using Korvo.Client.Ludo.Lobby;
 using Korvo.Client.Ludo.Match;
 using Korvo.Platform.Rendering;
 using Korvo.Platform.Scene;
@@ -115,6 +117,10 @@ public sealed partial class LudoPlayScreen
             var s = 1f + (0.1f * MathF.Sin(k * MathF.PI));
             profile.LocalScale = new Vector3(s, s, 1);
         });
+        var audio = ClientServices.Platform.Audio;
+        var turnSound = audio.CreateSource();
+        turnSound.Clip = SoundClips.Get(audio, Players.TurnClip);
+        n.AddComponent<AudioPlayer>(a => a.Source = turnSound);
         n.LocalScale = Vector3.Zero;
         return p;
     }

@@ -48,7 +48,8 @@ public sealed partial class LudoPlayScreen : IScreenDesign
         gm.PlayerPref = board.Node.Find("PlayerPref");
         gm.FootPrint = board.Node.Find("FootPrint");
         mc.bc = board;
-        LudoLoading.Build(canvas);
+        SharedObjects.AddSound(canvas, music: false);
+        SharedObjects.AddLoading(canvas);
     }
 
     private static void SetSharedPictures(GameHost host)

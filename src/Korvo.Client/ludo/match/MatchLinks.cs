@@ -1,25 +1,29 @@
 using Korvo.Client.Ludo.Lobby;
+using Korvo.Platform.Services;
 
 namespace Korvo.Client.Ludo.Match;
 
 /// <summary>The match components' calls into the screen's sound manager and loading overlay.</summary>
-internal static partial class MatchLinks
+internal static class MatchLinks
 {
     public static void OpenLoadingScreen(string text) => LudoLoading.Inst?.OpenLoadingScreen(text);
 
-    /// <summary>Plays the clip of that name of the sound manager.</summary>
-    static partial void PlayClip(string clip);
+    private static void Play(Func<SoundManager, AudioClip?> clip)
+    {
+        var sm = SoundManager.Inst;
+        sm?.PlaySound(clip(sm));
+    }
 
     internal static class Sounds
     {
-        public static void DiceRoll() => PlayClip(nameof(DiceRoll));
+        public static void DiceRoll() => Play(s => s.DiceRoll);
 
-        public static void MoveToken() => PlayClip(nameof(MoveToken));
+        public static void MoveToken() => Play(s => s.MoveToken);
 
-        public static void TokenSafe() => PlayClip(nameof(TokenSafe));
+        public static void TokenSafe() => Play(s => s.TokenSafe);
 
-        public static void ReachHome() => PlayClip(nameof(ReachHome));
+        public static void ReachHome() => Play(s => s.ReachHome);
 
-        public static void TokenKill() => PlayClip(nameof(TokenKill));
+        public static void TokenKill() => Play(s => s.TokenKill);
     }
 }

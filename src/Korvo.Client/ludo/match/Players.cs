@@ -1,4 +1,5 @@
 using Korvo.Client.Core;
+using Korvo.Client.Ludo.Lobby;
 using Korvo.Platform.Behaviours;
 using Korvo.Platform.Scene;
 
@@ -27,6 +28,9 @@ public sealed class Players : Behaviour
     public bool LowRatio;
     public string PlayerID = "";
 
+    /// <summary>Name of the clip of the seat's turn sound.</summary>
+    public const string TurnClip = "PlayerTurn";
+
     /// <summary>The seat's dice behaviour.</summary>
     public LudoDice? DiceOf => Dice?.GetComponent<LudoDice>();
 
@@ -49,6 +53,15 @@ public sealed class Players : Behaviour
         }
 
         PlayerHome.GeneratePlayer(template);
+    }
+
+    /// <summary>The seat's turn sound, played when a turn of this seat starts and "SOUND" is on.</summary>
+    public void PlayTurnSound()
+    {
+        if (SoundManager.IsSoundOn)
+        {
+            GetComponent<AudioPlayer>()?.Source?.Play();
+        }
     }
 
     public void ShowArrow(bool show) => Arrow?.SetActive(show);
