@@ -30,6 +30,7 @@ internal static class Program
         var section = config.Configuration.GetSection(ClientConfiguration.SectionName);
         var screenshots = section["Screenshot"] is { Length: > 0 } dir ? Path.GetFullPath(dir) : null;
         double? exitAfter = double.TryParse(section["ExitAfter"], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 ? seconds : null;
+        long? exitAfterFrames = long.TryParse(config.Configuration["frames"], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) && frames > 0 ? frames : null;
 
         var fontPath = Path.Combine(AppContext.BaseDirectory, KorvoArt.FontPath);
         using var app = new RaylibApp(new RaylibAppOptions
@@ -37,6 +38,7 @@ internal static class Program
             FontPath = fontPath,
             ScreenshotFolder = screenshots,
             ExitAfterSeconds = exitAfter,
+            ExitAfterFrames = exitAfterFrames,
         });
 
         var sprites = new SpriteLibrary(line => Log.Warn(line));
