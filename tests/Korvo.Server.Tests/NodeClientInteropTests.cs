@@ -10,6 +10,7 @@ public class NodeClientInteropTests
     [InlineData("heartbeat hb answered with hb")]
     [InlineData("acknowledgements, unicode and binary")]
     [InlineData("unknown namespace refused")]
+    [InlineData("namespaces share one connection; auth payload checked")]
     [InlineData("server pings keep an answering client")]
     [InlineData("server drops a client that stops answering pings")]
     [InlineData("reconnects after a server-side close")]

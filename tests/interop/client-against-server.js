@@ -2,7 +2,7 @@
 // Usage: node client-against-server.js http://127.0.0.1:PORT PING_INTERVAL_MS PING_TIMEOUT_MS
 // Prints "PASS name" / "FAIL name: reason" per scenario; exits 1 when any fails.
 "use strict";
-const { io } = require("socket.io-client");
+const { io, Manager } = require("socket.io-client");
 
 const base = process.argv[2];
 const pingInterval = Number(process.argv[3] || 25000);
@@ -107,6 +107,37 @@ const scenarios = {
     } finally {
       s.close();
     }
+  },
+
+  async "namespaces share one connection; auth payload checked"() {
+    const manager = new Manager(base, { transports: ["websocket"], reconnection: false });
+    const game = manager.socket("/");
+    const test = manager.socket("/test");
+    try {
+      await withTimeout(5000, "both namespaces", () => Promise.all([once(game, "connect"), once(test, "connect")]));
+      assert(manager.engine && game.io === test.io, "not multiplexed");
+      const hb = once(game, "hb");
+      game.emit("hb", {});
+      await withTimeout(5000, "hb on /", () => hb);
+      assert((await test.emitWithAck("echo", "on /test")) === "on /test", "echo on /test");
+      test.disconnect();
+      const hb2 = once(game, "hb");
+      game.emit("hb", {});
+      await withTimeout(5000, "hb after leaving /test", () => hb2);
+    } finally {
+      game.close();
+      test.close();
+      manager.engine && manager.engine.close();
+    }
+    const refused = io(base + "secure", { ...opts, auth: { token: "wrong" } });
+    try {
+      const [err] = await withTimeout(5000, "refused", () => once(refused, "connect_error"));
+      assert(err.message === "not allowed", "message " + err.message);
+    } finally {
+      refused.close();
+    }
+    const allowed = await connect("/secure", { auth: { token: "letmein" } });
+    allowed.close();
   },
 
   async "server pings keep an answering client"() {
