@@ -48,6 +48,7 @@ public sealed partial class LudoPlayScreen : IScreenDesign
         gm.PlayerPref = board.Node.Find("PlayerPref");
         gm.FootPrint = board.Node.Find("FootPrint");
         mc.bc = board;
+        canvas.AddChild("OfflinePlaying").AddComponent<Ludo.Offline.OfflinePlaying>();
         SharedObjects.AddSound(canvas, music: false);
         SharedObjects.AddLoading(canvas);
     }
