@@ -166,7 +166,7 @@ public sealed class OfflinePlaying : Behaviour, IOfflinePlaying
 
         if (GamePrefs.GetInt("SOUND") == 1)
         {
-            OfflineLinks.PlayTurnSound(active);
+            active.PlayTurnSound();
         }
 
         if (GamePrefs.GetInt("VIBRATE") == 1)
