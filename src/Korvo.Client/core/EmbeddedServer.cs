@@ -50,15 +50,25 @@ public static class EmbeddedServer
             return null;
         }
 
-        var server = await GameServer.StartAsync(new GameServerOptions
+        try
         {
-            Host = uri.Host == "localhost" ? "127.0.0.1" : uri.Host,
-            Port = uri.Port,
-            Configuration = configuration,
-            LoggerFactory = loggerFactory,
-        }).ConfigureAwait(false);
-        GameLog.Log("embedded game server listening at " + server.BaseUrl);
-        return server;
+            var server = await GameServer.StartAsync(new GameServerOptions
+            {
+                Host = uri.Host == "localhost" ? "127.0.0.1" : uri.Host,
+                Port = uri.Port,
+                Configuration = configuration,
+                LoggerFactory = loggerFactory,
+            }).ConfigureAwait(false);
+            GameLog.Log("embedded game server listening at " + server.BaseUrl);
+            return server;
+        }
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or System.Net.Sockets.SocketException
+            or UnauthorizedAccessException)
+        {
+            // The game still starts and keeps trying to reach a server at that address.
+            GameLog.Error("embedded game server could not start at " + baseUrl + ": " + ex.Message);
+            return null;
+        }
     }
 
     private static bool IsLocal(string host) =>
