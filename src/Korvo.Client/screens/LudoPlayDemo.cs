@@ -16,6 +16,8 @@ public static class LudoPlayDemo
 {
     private static readonly string[] Names = ["You", "Meera", "Kabir", "Ravi"];
 
+    private static bool _capture;
+
     // Steps of the four tokens of panels P1 … P4: the yard, the track, a stack, the home column and the finish.
     private static readonly int[][] Steps =
     [
@@ -25,15 +27,21 @@ public static class LudoPlayDemo
         [34, 0, 0, 44],
     ];
 
-    /// <summary>The developer option's key: "--demo-board COLOUR" opens the match screen on the demo table.</summary>
+    /// <summary>
+    /// The developer option's key: "--demo-board COLOUR" opens the match screen on the demo table;
+    /// "--demo-board COLOUR:capture" plays a capturing move on it.
+    /// </summary>
     public const string OptionKey = "demo-board";
 
     /// <summary>
     /// Starts the app straight on "LudoPlay" with the demo table for <paramref name="ownColour"/>: only the game
     /// state and an idle connection are created (no sign-in, no server).
     /// </summary>
-    public static void Start(GameHost host, PlatformServices services, string ownColour)
+    public static void Start(GameHost host, PlatformServices services, string option)
     {
+        var parts = option.Split(':', 2);
+        var ownColour = parts[0];
+        _capture = parts.Length > 1 && parts[1] == "capture";
         ClientServices.Use(host, services);
         var holder = host.CreateObject(CoreObjects.HolderName);
         holder.AddComponent<Dont_Destroy_onload>();
@@ -56,6 +64,11 @@ public static class LudoPlayDemo
             if (++_frames == 2 && GameManager.Inst != null)
             {
                 Seat();
+                if (_capture)
+                {
+                    Capture();
+                }
+
                 Enabled = false;
             }
         }
@@ -127,5 +140,23 @@ public static class LudoPlayDemo
         mc.gamePlaystep = GamePlay.PlayerMovement;
         mc.ActivePlayerMovement();
         gm.GetPlayerSetIndex(2).ShowDicePicture(true);
+    }
+
+    /// <summary>The own fourth token walks four squares onto a token of the fourth seat, which is sent home.</summary>
+    public static void Capture()
+    {
+        var gm = GameManager.Inst;
+        var mc = LudoMatchController.Inst;
+        var mover = gm.GetPlayerSetIndex(0).PlayerHome!.All_player[3];
+        var victimHome = gm.GetPlayerSetIndex(3).PlayerHome!;
+        var landing = mover.playerHome.way_Point[mover.MovementStep + 4 - 1];
+        victimHome.All_player[0].SetPlayerPosition(victimHome.way_Point.IndexOf(landing) + 1);
+        mc.RESET_turn();
+        mc.killplayerid = [3];
+        mc.killtokenindex = [1];
+        mc.movement_property = MovementProperty.Kill;
+        mc.KillingToken = true;
+        mc.LastDiceNumber = 4;
+        mc.REceiveMovePlayer(0, 4);
     }
 }
