@@ -1,6 +1,7 @@
 using System.Globalization;
 using Korvo.Client.Art;
 using Korvo.Client.Core;
+using Korvo.Client.Dev;
 using Korvo.Client.Screens;
 using Korvo.Platform;
 using Korvo.Platform.Art;
@@ -29,6 +30,7 @@ internal static class Program
 
         var section = config.Configuration.GetSection(ClientConfiguration.SectionName);
         var screenshots = section["Screenshot"] is { Length: > 0 } dir ? Path.GetFullPath(dir) : null;
+        var tour = section["Tour"] is { Length: > 0 } tourDir ? Path.GetFullPath(tourDir) : null;
         double? exitAfter = double.TryParse(section["ExitAfter"], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 ? seconds : null;
         long? exitAfterFrames = long.TryParse(config.Configuration["frames"], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) && frames > 0 ? frames : null;
 
@@ -72,7 +74,12 @@ internal static class Program
             else
             {
                 ClientApp.Start(host, services, config.Settings);
+                if (tour != null)
+                {
+                    LobbyTour.Start(host, step => SaveFrame(app, Path.Combine(tour, step + ".png")));
+                }
             }
+
             app.Run(host);
         }
         finally
@@ -81,5 +88,15 @@ internal static class Program
         }
 
         return 0;
+    }
+
+    /// <summary>Writes the last rendered frame to a PNG (the developer tour's pictures).</summary>
+    private static void SaveFrame(RaylibApp app, string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var image = app.Renderer.CaptureFrame();
+        var saved = Raylib_cs.Raylib.ExportImage(image, path);
+        Raylib_cs.Raylib.UnloadImage(image);
+        Log.Info(saved ? "tour picture " + path : "tour picture " + path + " could not be written");
     }
 }

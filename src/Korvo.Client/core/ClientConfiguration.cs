@@ -16,6 +16,7 @@ public sealed class ClientConfiguration
         ["--profile"] = "Client:Profile",
         ["--screenshot"] = "Client:Screenshot",
         ["--exit-after"] = "Client:ExitAfter",
+        ["--tour"] = "Client:Tour",
     };
 
     private ClientConfiguration(IConfiguration configuration, ClientSettings settings, string profile, string? server)

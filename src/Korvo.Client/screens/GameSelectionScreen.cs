@@ -27,11 +27,11 @@ public sealed class GameSelectionScreen : IScreenDesign
         var canvas = FullScreen(root, "GameSelection");
         Header(canvas);
 
-        Picture(canvas, "Logo", "Lobby/wordmark", 0, 600, 640, 230);
-        ShadowedLabel(canvas, "Subtitle", "Pick a game", 44, 0, 470, 900, 64, Color.White.WithAlpha(0.85f));
-        GameCard(canvas, "Ludo", "Lobby/card_ludo", "LUDO", "Race your tokens home", 180);
-        GameCard(canvas, "tambola", "Lobby/card_tambola", "TAMBOLA", "Mark numbers, win prizes", -400);
-        CaptionButton(canvas, "CoinStore", "Common/btn_yellow", "Coin Store", 0, -790, 640, 170,
+        Picture(canvas, "Logo", "Lobby/wordmark", 0, 625, 640, 230);
+        ShadowedLabel(canvas, "Subtitle", "Pick a game", 44, 0, 497, 900, 64, Color.White.WithAlpha(0.85f));
+        GameCard(canvas, "Ludo", "Lobby/card_ludo", "LUDO", "Race your tokens home", 160);
+        GameCard(canvas, "tambola", "Lobby/card_tambola", "TAMBOLA", "Mark numbers, win prizes", -390);
+        CaptionButton(canvas, "CoinStore", "Common/btn_yellow", "Coin Store", 0, -800, 640, 170,
             () => Controller.onSelectGameButtons("CoinStore"), icon: "Common/coin", fontSize: 60);
 
         Store(canvas);
@@ -46,7 +46,7 @@ public sealed class GameSelectionScreen : IScreenDesign
     {
         var header = Picture(parent, "Header", "Lobby/header", 0, 845, 1080, 230).Node;
         var gs = GS.Inst;
-        var avatar = ProfilePicture(header, "Avatar", -452, 22, 120);
+        ProfilePicture(header, "Avatar", -452, 22, 120);
         var name = Picture(header, "UserName", "Lobby/plate", -180, 22, 340, 100).Node;
         Label(name, "NameText", gs.userinfo.Name, 40, 0, 4, 300, 70, Color.White);
         var coins = Picture(header, "UserCoins", "Lobby/plate", 170, 22, 300, 100).Node;
@@ -54,15 +54,14 @@ public sealed class GameSelectionScreen : IScreenDesign
         Label(coins, "CoinText", BasicStuff.ShortNumber(gs.userinfo.Chips), 44, 20, 4, 200, 70, Gold);
         Button(coins, "AddCoins", "Lobby/icon_plus", 150, 4, 80, 80, () => Controller.onSelectGameButtons("CoinStore"));
         Button(header, "LogOut", "Lobby/icon_logout", 452, 22, 118, 118, () => Controller.onSelectGameButtons("LogOut"));
-        _ = avatar;
     }
 
     private static void GameCard(Node parent, string name, string sprite, string title, string line, float y)
     {
         var card = Button(parent, name, sprite, 0, y, 960, 560, () => Controller.onSelectGameButtons(name)).Node;
-        ShadowedLabel(card, "Title", title, 92, 210, 70, 440, 120, Color.White);
-        ShadowedLabel(card, "Line", line, 38, 210, -20, 440, 110, Color.White.WithAlpha(0.9f));
-        var play = Picture(card, "Play", "Common/btn_green", 210, -140, 300, 110).Node;
+        ShadowedLabel(card, "Title", title, title.Length > 5 ? 78 : 92, 235, 70, 400, 120, Color.White);
+        ShadowedLabel(card, "Line", line, 38, 235, -20, 400, 110, Color.White.WithAlpha(0.9f));
+        var play = Picture(card, "Play", "Common/btn_green", 235, -140, 300, 110).Node;
         ShadowedLabel(play, "Text", "PLAY", 50, 0, 5, 260, 80, Color.White);
     }
 
@@ -108,9 +107,8 @@ public sealed class GameSelectionScreen : IScreenDesign
         Picture(row, "Icon", "Common/coin", -340, 6, 120, 120);
         var coins = Label(row, "Coins", "", 58, -120, 26, 300, 80, Ink, TextAlign.MiddleLeft);
         Label(row, "Caption", "Chips", 34, -120, -34, 300, 50, InkSoft, TextAlign.MiddleLeft);
-        var buy = CaptionButton(row, "Buy", "Common/btn_green", "", 230, 6, 300, 130, () => { }, fontSize: 48);
-        buy.OnClick.RemoveAllListeners();
-        var price = buy.Node.Find("Text")!.GetComponent<Text>()!;
+        var buy = Picture(row, "Buy", "Common/btn_green", 230, 6, 300, 130, blocksTaps: true).Node.AddComponent<Button>();
+        var price = Label(buy.Node, "Price", "", 48, 0, 6, 260, 90, Color.White);
         row.AddComponent<CoinStoreCell>(c =>
         {
             c.coins = coins;

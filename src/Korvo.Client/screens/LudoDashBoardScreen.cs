@@ -39,8 +39,8 @@ public sealed class LudoDashBoardScreen : IScreenDesign
         var friends = LobbyScreen(dashboard, "PlayWithFriendsScreen");
         PlayerCountPanel(friends);
         PanelBody(friends, "BG", "Private Table", 960, 1260, -40);
-        var settings = SettingScreen(dashboard);
-        var stats = StatisticsScreen(dashboard);
+        SettingScreen(dashboard);
+        StatisticsScreen(dashboard);
         ExitPopUp(dashboard);
         var chips = ChipsPopUp(dashboard);
 
@@ -52,8 +52,6 @@ public sealed class LudoDashBoardScreen : IScreenDesign
         AddShare(root);
         SharedObjects.AddSound(root, music: true);
         SharedObjects.AddLoading(root);
-        _ = settings;
-        _ = stats;
     }
 
     private static Node Header(Node parent)
@@ -75,14 +73,13 @@ public sealed class LudoDashBoardScreen : IScreenDesign
 
     private static void Title(Node parent)
     {
-        var title = Picture(parent, "Title", "Lobby/title_ludo", 0, 630, 560, 200).Node;
-        ShadowedLabel(parent, "Subtitle", "Choose how you want to play", 40, 0, 520, 900, 60, Color.White.WithAlpha(0.85f));
-        _ = title;
+        Picture(parent, "Title", "Lobby/title_ludo", 0, 660, 560, 200);
+        ShadowedLabel(parent, "Subtitle", "Choose how you want to play", 40, 0, 555, 900, 60, Color.White.WithAlpha(0.85f));
     }
 
     private static void Modes(Node parent)
     {
-        var modes = Add(parent, "Modes", 0, -40, 1000, 1160);
+        var modes = Add(parent, "Modes", 0, -82, 1000, 1160);
         Tile(modes, "LocalMultiplayer", "Lobby/tile_local", "Pass & Play", -250, 290);
         Tile(modes, "Computer", "Lobby/tile_computer", "Vs Computer", 250, 290);
         Tile(modes, "OnlineMultiplayer", "Lobby/tile_online", "Play Online", -250, -290);
@@ -134,7 +131,7 @@ public sealed class LudoDashBoardScreen : IScreenDesign
         }
     }
 
-    private static Node SettingScreen(Node parent)
+    private static void SettingScreen(Node parent)
     {
         var screen = LobbyScreen(parent, "SettingScreen");
         var body = PanelBody(screen, "BG", "Settings", 920, 1080, -20);
@@ -147,7 +144,6 @@ public sealed class LudoDashBoardScreen : IScreenDesign
         var controller = screen.AddComponent<LudoSettingController>();
         controller.sound = sound;
         controller.vibrate = vibrate;
-        return screen;
     }
 
     private static Image SettingRow(Node body, string rowName, string caption, string sprite, string button, float y)
@@ -157,11 +153,11 @@ public sealed class LudoDashBoardScreen : IScreenDesign
         return Button(row, button, sprite, 285, 6, 140, 140, () => LudoSettingController.Inst?.OnClickBtn(button)).GetComponent<Image>()!;
     }
 
-    private static Node StatisticsScreen(Node parent)
+    private static void StatisticsScreen(Node parent)
     {
         var screen = LobbyScreen(parent, "StatictisScreen");
         var body = PanelBody(screen, "BG", "Statistics", 920, 1320, -20);
-        ProfilePicture(body, "Avatar", 0, 420, 170).GetComponent<Image>();
+        ProfilePicture(body, "Avatar", 0, 420, 170);
         var controller = screen.AddComponent<LudoStatictisController>();
         controller.userName = StatRow(body, "UserName", "Name", "Dashboard/profile_ic", 230);
         controller.chips = StatRow(body, "Chips", "Chips", "Common/coin", 80);
@@ -170,14 +166,13 @@ public sealed class LudoDashBoardScreen : IScreenDesign
         controller.lose = StatRow(body, "Lose", "Games Lost", "Lobby/icon_lost", -370);
         CaptionButton(body, "Share", "Common/btn_blue", "Share", 0, -530, 600, 150, () => LudoStatictisController.Inst?.OnShareClick(),
             icon: "Lobby/icon_share");
-        return screen;
     }
 
     private static Text StatRow(Node body, string name, string caption, string icon, float y)
     {
         var row = Picture(body, name, "Lobby/row", 0, y, 800, 136).Node;
         Picture(row, "Icon", icon, -325, 4, 88, 88);
-        Label(row, "Caption", caption, 42, -140, 4, 300, 70, InkSoft, TextAlign.MiddleLeft);
+        Label(row, "Caption", caption, 42, -110, 4, 300, 70, InkSoft, TextAlign.MiddleLeft);
         return Label(row, "Value", "", 46, 170, 4, 380, 70, Ink, TextAlign.MiddleRight);
     }
 

@@ -9,6 +9,9 @@ public static class ScreenCatalog
     {
         ArgumentNullException.ThrowIfNull(host);
         host.Screens.Register(new SplaceScreen());
+        host.Screens.Register(new LoginScreen());
+        host.Screens.Register(new GameSelectionScreen());
+        host.Screens.Register(new LudoDashBoardScreen());
         host.Screens.Register(new LudoPlayScreen());
     }
 }

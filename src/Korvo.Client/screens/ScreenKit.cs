@@ -59,30 +59,12 @@ public static class ScreenKit
         });
     }
 
-    /// <summary>A fixed label with a soft shadow drawn just below it (the shadow is a child, drawn first).</summary>
+    /// <summary>A fixed label with a soft shadow: a darker copy drawn just below it (the sibling "name_Shadow" before it).</summary>
     public static Text ShadowedLabel(Node parent, string name, string content, float size, float x, float y, float w, float h,
         Color color, TextAlign align = TextAlign.MiddleCenter)
     {
-        var node = Add(parent, name, x, y, w, h);
-        var shadow = node.AddChild("Shadow");
-        shadow.Stretch();
-        shadow.AnchoredPosition = new Vector2(0, -size * 0.08f);
-        shadow.AddComponent<Text>(t =>
-        {
-            t.Content = content;
-            t.FontSize = size;
-            t.Color = TextShadow;
-            t.Alignment = align;
-            t.RaycastTarget = false;
-        });
-        return node.AddComponent<Text>(t =>
-        {
-            t.Content = content;
-            t.FontSize = size;
-            t.Color = color;
-            t.Alignment = align;
-            t.RaycastTarget = false;
-        });
+        Label(parent, name + "_Shadow", content, size, x, y - (size * 0.07f), w, h, TextShadow, align);
+        return Label(parent, name, content, size, x, y, w, h, color, align);
     }
 
     /// <summary>A picture that is a button; <paramref name="onClick"/> runs on a tap.</summary>

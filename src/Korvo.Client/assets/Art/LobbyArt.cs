@@ -41,6 +41,7 @@ internal static class LobbyArt
     public const string Badge = "Lobby/badge";
     public const string Wordmark = "Lobby/wordmark";
     public const string TitleLudo = "Lobby/title_ludo";
+    public const string LoadingCard = "Lobby/loading_card";
 
     public const string ButtonWhite = "Login/btn_white";
     public const string IconGuest = "Login/icon_guest";
@@ -65,6 +66,7 @@ internal static class LobbyArt
         library.Register(Badge, () => LobbyPanels.Badge(Badge));
         library.Register(CoinPile, () => LobbyPanels.CoinPile(CoinPile));
         library.Register(Wordmark, () => LobbyPanels.Wordmark(Wordmark, font, "Korvo"));
+        library.Register(LoadingCard, () => LobbyPanels.LoadingCard(LoadingCard));
         library.Register(TitleLudo, () => LobbyPanels.Wordmark(TitleLudo, font, "Ludo"));
 
         library.Register(TileLocal, () => LobbyTiles.Local(TileLocal));
@@ -96,7 +98,7 @@ internal static class LobbyArt
     public static IReadOnlyList<string> AllPaths { get; } =
     [
         SoundOn, SoundOff, VibrateOn, VibrateOff, RadioOn, RadioOff, ProfileIcon,
-        Header, Plate, AvatarRing, DockBar, Row, Badge, CoinPile, Wordmark, TitleLudo,
+        Header, Plate, AvatarRing, DockBar, Row, Badge, CoinPile, Wordmark, TitleLudo, LoadingCard,
         TileLocal, TileComputer, TileOnline, TileFriends, CardLudo, CardTambola,
         IconStats, IconExit, IconShare, IconTutorial, IconStore, IconLogout, IconSettings, IconTrophy, IconLost, IconFlag,
         IconPlus, ButtonWhite, IconGuest, IconFacebook, IconGoogle,

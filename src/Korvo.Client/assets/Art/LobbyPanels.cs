@@ -82,6 +82,18 @@ internal static class LobbyPanels
         return c.ToSprite(name, new SliceBorder(36, 0, 36, 0));
     }
 
+    /// <summary>The dark card behind the loading overlay's loader and message.</summary>
+    public static Sprite LoadingCard(string name)
+    {
+        var c = new Canvas(560, 480);
+        var card = new RoundedRect(40, 30, 480, 400, 64);
+        c.Shadow(card, 0, 14, 34, Color.Black.WithAlpha(0.6f));
+        c.Fill(card, LinearGradient.Vertical(30, 430, Rgb(58, 32, 140, 0.97f), InkDeep.WithAlpha(0.97f)));
+        c.Stroke(card.Expand(-2.5f), 5, ArtKit.GoldPaint(30, 430), BlendMode.Atop);
+        c.Fill(new RoundedRect(64, 42, 432, 70, 35), Color.White.WithAlpha(0.07f), BlendMode.Atop);
+        return c.ToSprite(name);
+    }
+
     /// <summary>A heap of gold coins.</summary>
     public static Sprite CoinPile(string name)
     {

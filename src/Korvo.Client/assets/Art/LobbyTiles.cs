@@ -148,9 +148,9 @@ internal static class LobbyTiles
             }
         }
 
-        Ball(c, font, 470, 420, 62, TokenRed, 7);
-        Ball(c, font, 360, 460, 48, TokenGreen, 32);
-        Ball(c, font, 560, 330, 44, TokenBlue, 90);
+        Ball(c, font, 250, 438, 62, TokenRed, 7);
+        Ball(c, font, 130, 430, 48, TokenGreen, 32);
+        Ball(c, font, 366, 452, 44, TokenBlue, 90);
         return c.ToSprite(name);
     }
 

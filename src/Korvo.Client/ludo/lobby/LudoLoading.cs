@@ -14,6 +14,8 @@ public sealed class LudoLoading : Behaviour
     public const string ObjectName = "LudoLoading";
     public const string LoaderSprite = "Common/loader";
     public const string BackdropSprite = "Common/backdrop";
+    public const string CardSprite = "Lobby/loading_card";
+    public const int SortingOrder = 1000;
 
     public static LudoLoading? Inst;
 
@@ -62,20 +64,22 @@ public sealed class LudoLoading : Behaviour
 
     /// <summary>
     /// Adds the overlay, hidden, as the last child of a screen's root object: a dimmed full-screen backdrop that
-    /// takes every tap, the turning loader (first child) and the message (second child).
+    /// takes every tap, the turning loader (first child) and the message (second child), both drawn over a dark
+    /// card (third child).
     /// </summary>
     public static LudoLoading Build(Node screenRoot)
     {
         var overlay = screenRoot.AddChild(ObjectName);
         overlay.Stretch();
-        overlay.SortingOrder = 1000;
+        overlay.SortingOrder = SortingOrder;
         var backdrop = overlay.AddComponent<Image>();
         backdrop.SpritePath = BackdropSprite;
         backdrop.Color = new Color(0.03f, 0.02f, 0.10f, 0.72f);
 
         var loader = overlay.AddChild("Loader");
-        loader.Size = new Vector2(180, 180);
-        loader.LocalPosition = new Vector2(0, 60);
+        loader.SortingOrder = SortingOrder + 1;
+        loader.Size = new Vector2(200, 200);
+        loader.LocalPosition = new Vector2(0, 50);
         loader.AddComponent<Image>(i =>
         {
             i.SpritePath = LoaderSprite;
@@ -83,14 +87,24 @@ public sealed class LudoLoading : Behaviour
         });
 
         var message = overlay.AddChild("Text");
-        message.Size = new Vector2(900, 90);
-        message.LocalPosition = new Vector2(0, -110);
+        message.SortingOrder = SortingOrder + 1;
+        message.Size = new Vector2(460, 90);
+        message.LocalPosition = new Vector2(0, -115);
         message.AddComponent<Text>(t =>
         {
             t.Content = "Please wait..";
             t.FontSize = 54;
             t.Color = Color.White;
             t.RaycastTarget = false;
+        });
+
+        var card = overlay.AddChild("Card");
+        card.Size = new Vector2(560, 480);
+        card.LocalPosition = new Vector2(0, -20);
+        card.AddComponent<Image>(i =>
+        {
+            i.SpritePath = CardSprite;
+            i.RaycastTarget = false;
         });
 
         overlay.LocalScale = Vector3.Zero;
