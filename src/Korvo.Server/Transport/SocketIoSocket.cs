@@ -41,7 +41,9 @@ public sealed class SocketIoSocket
 
     /// <summary>
     /// Registers the handler of an event (replacing an earlier one). Handlers of one connection run one at a
-    /// time on its receive loop; a handler that throws is logged and the connection stays up.
+    /// time on its receive loop, so they should be quick; a handler that throws is logged and the connection
+    /// stays up. A handler that starts asynchronous work owns that work's faults (an async lambda here would be
+    /// async void).
     /// </summary>
     public SocketIoSocket On(string eventName, Action<SocketIoEvent> handler)
     {

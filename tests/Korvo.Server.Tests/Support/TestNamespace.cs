@@ -1,4 +1,5 @@
 using Korvo.Server.Hosting;
+using Korvo.Server.Transport;
 
 namespace Korvo.Server.Tests.Support;
 
@@ -17,14 +18,23 @@ internal static class TestNamespace
                 var data = e.GetBinary(e.Args[0])!;
                 socket.Emit("bin", data.Reverse().ToArray());
             });
-            socket.On("ask", async e =>
-            {
-                var answer = await socket.EmitWithAckAsync("question", TimeSpan.FromSeconds(10), "q");
-                socket.Emit("answer", answer[0]);
-            });
+            socket.On("ask", e => { _ = AskAsync(e.Socket); });
             socket.On("kick", _ => socket.Disconnect());
             socket.On("drop", _ => socket.Connection.Close("forced close"));
         });
         io.Of("/secure").Use(s => (string?)s.Auth["token"] == "letmein" ? null : "not allowed");
+    }
+
+    private static async Task AskAsync(SocketIoSocket socket)
+    {
+        try
+        {
+            var answer = await socket.EmitWithAckAsync("question", TimeSpan.FromSeconds(10), "q");
+            socket.Emit("answer", answer[0]);
+        }
+        catch (Exception ex) when (ex is TimeoutException or OperationCanceledException or InvalidOperationException)
+        {
+            // The client left or never answered; the test waiting for "answer" reports it.
+        }
     }
 }
