@@ -159,21 +159,23 @@ public sealed class LudoDashBoardScreen : IScreenDesign
         var body = PanelBody(screen, "BG", "Statistics", 920, 1320, -20);
         ProfilePicture(body, "Avatar", 0, 420, 170);
         var controller = screen.AddComponent<LudoStatictisController>();
-        controller.userName = StatRow(body, "UserName", "Name", "Dashboard/profile_ic", 230);
-        controller.chips = StatRow(body, "Chips", "Chips", "Common/coin", 80);
-        controller.nationality = StatRow(body, "Nationality", "Country", "Lobby/icon_flag", -70);
-        controller.win = StatRow(body, "Win", "Games Won", "Lobby/icon_trophy", -220);
-        controller.lose = StatRow(body, "Lose", "Games Lost", "Lobby/icon_lost", -370);
+        var user = GS.Inst.userinfo;
+        controller.userName = StatRow(body, "UserName", "Name", "Dashboard/profile_ic", 230, user.Name);
+        controller.chips = StatRow(body, "Chips", "Chips", "Common/coin", 80, BasicStuff.ShortNumber(user.Chips));
+        controller.nationality = StatRow(body, "Nationality", "Country", "Lobby/icon_flag", -70, "-");
+        controller.win = StatRow(body, "Win", "Games Won", "Lobby/icon_trophy", -220, "-");
+        controller.lose = StatRow(body, "Lose", "Games Lost", "Lobby/icon_lost", -370, "-");
         CaptionButton(body, "Share", "Common/btn_blue", "Share", 0, -530, 600, 150, () => LudoStatictisController.Inst?.OnShareClick(),
             icon: "Lobby/icon_share");
     }
 
-    private static Text StatRow(Node body, string name, string caption, string icon, float y)
+    /// <summary>A statistics row; the value shows <paramref name="value"/> until the server's answer fills it.</summary>
+    private static Text StatRow(Node body, string name, string caption, string icon, float y, string value)
     {
         var row = Picture(body, name, "Lobby/row", 0, y, 800, 136).Node;
         Picture(row, "Icon", icon, -325, 4, 88, 88);
         Label(row, "Caption", caption, 42, -110, 4, 300, 70, InkSoft, TextAlign.MiddleLeft);
-        return Label(row, "Value", "", 46, 170, 4, 380, 70, Ink, TextAlign.MiddleRight);
+        return Label(row, "Value", value, 46, 170, 4, 380, 70, Ink, TextAlign.MiddleRight);
     }
 
     private static void ExitPopUp(Node parent)
@@ -187,7 +189,7 @@ public sealed class LudoDashBoardScreen : IScreenDesign
     private static Node ChipsPopUp(Node parent)
     {
         var body = Popup(parent, "NotEnoughChips", "Oops!", 860, 860);
-        Picture(body, "Coins", "Lobby/coin_pile", 0, 200, 300, 220);
+        Picture(body, "Coin", "Common/coin", 0, 200, 230, 230).Node.AddComponent<Rotate>();
         Label(body, "Message", "You don't have enough chips to join this table.", 48, 0, -40, 740, 200, Ink);
         CaptionButton(body, "OkBtn", "Common/btn_green", "OK", 0, -290, 420, 150, () => Manager.onClickOkChipsButton());
         return body.Parent!;
