@@ -134,4 +134,31 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
             Assert.Equal(id, GS.Inst.userinfo.ID);
         }
     }
+
+    [Theory]
+    [InlineData("Facebook", "FB")]
+    [InlineData("Google", "google")]
+    public void A_provider_sign_in_through_the_account_panel_comes_back_by_itself_on_the_next_start(string button, string ult)
+    {
+        var profile = ClientHarness.NewRoot();
+        string id;
+        using (var first = Client(profile))
+        {
+            Assert.True(first.Pump(() => first.Screen == "Login" && !first.LoadingShown, 20), string.Join("\n", first.Logged));
+            first.Host.Click("Login/Buttons/" + button);
+            first.Host.Click(AccountPanel.ObjectName + "/BG/NameField");
+            first.Host.Type("Ravi Kumar");
+            first.Host.Click(AccountPanel.ObjectName + "/BG/EmailField");
+            first.Host.Type("ravi@example.com");
+            first.Host.Click(AccountPanel.ObjectName + "/BG/OK");
+            Assert.True(first.Pump(() => first.Screen == "GameSelection", 20), string.Join("\n", first.Logged));
+            Assert.Equal(("Ravi Kumar", ult), (GS.Inst.userinfo.Name, GS.Inst.userinfo.Ult));
+            id = GS.Inst.userinfo.ID;
+        }
+
+        using var second = Client(profile);
+        Assert.True(second.Pump(() => second.Screen == "GameSelection", 20), string.Join("\n", second.Logged));
+        Assert.Equal(["Splace", "GameSelection"], second.Visited);
+        Assert.Equal((id, ult), (GS.Inst.userinfo.ID, GS.Inst.userinfo.Ult));
+    }
 }
