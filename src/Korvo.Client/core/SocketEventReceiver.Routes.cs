@@ -56,7 +56,8 @@ public sealed partial class SocketEventReceiver
 
     partial void InviteFriendsController_OnReceive_GAFL_DATA(JsonObject data);
 
-    partial void ChatScreenController_OnReceive_MsgCell(JsonObject data);
+    /// <summary>"GACM": its data is the array of chat phrases.</summary>
+    partial void ChatScreenController_OnReceive_MsgCell(JsonArray data);
 
     partial void LudoEmojiController_OnReceiveEmojiEvent(JsonObject data);
 

@@ -50,7 +50,7 @@ public sealed partial class SocketEventReceiver : Behaviour
             ["PVT_T_R"] = _ => CreateSearchingPlayer_OnReceivePTT_T_R_Event(),
             ["PD"] = d => CoinStoreController_OnReceive_PD_Event(d),
             ["GAFL"] = d => InviteFriendsController_OnReceive_GAFL_DATA(d),
-            ["GACM"] = d => ChatScreenController_OnReceive_MsgCell(d),
+            ["GACM"] = _ => GameLog.Error("\"GACM\" without its phrase list ignored"),
             ["SEMOJI"] = d => LudoEmojiController_OnReceiveEmojiEvent(d),
             ["SMIT"] = d => GameManager_OnReceiveSMIT(d),
             ["JT"] = d => setJTData(d),
@@ -114,6 +114,13 @@ public sealed partial class SocketEventReceiver : Behaviour
         try
         {
             code = ev.Str("en");
+            if (code == "GACM" && ev["data"] is JsonArray phrases)
+            {
+                // The chat phrases arrive as an array, the one event whose data is not an object.
+                Run(code, _ => ChatScreenController_OnReceive_MsgCell(phrases), []);
+                return;
+            }
+
             data = ev.Obj("data");
         }
         catch (Exception ex) when (ex is MissingFieldException or FormatException)
