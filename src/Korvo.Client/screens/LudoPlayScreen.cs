@@ -50,8 +50,12 @@ public sealed partial class LudoPlayScreen : IScreenDesign
         mc.bc = board;
         canvas.AddChild("OfflinePlaying").AddComponent<Ludo.Offline.OfflinePlaying>();
         SharedObjects.AddSound(canvas, music: false);
+        BuildMenus(root, canvas);
         SharedObjects.AddLoading(canvas);
     }
+
+    /// <summary>The menus, result screens, chat and emoji panels and sounds (LudoPlayScreen.Menus.cs).</summary>
+    partial void BuildMenus(Node root, Node canvas);
 
     private static void SetSharedPictures(GameHost host)
     {

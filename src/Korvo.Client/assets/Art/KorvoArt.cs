@@ -64,6 +64,7 @@ internal static class KorvoArt
 
         LudoArt.Register(library, font);
         EmojiArt.Register(library, font);
+        MatchMenuArt.Register(library);
         LobbyArt.Register(library, font);
     }
 

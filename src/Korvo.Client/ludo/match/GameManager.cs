@@ -37,6 +37,7 @@ public sealed partial class GameManager : Behaviour
         }
 
         Create_Player_List();
+        FindMenus();
     }
 
     protected override void OnDestroy()
@@ -46,6 +47,9 @@ public sealed partial class GameManager : Behaviour
             Inst = null!;
         }
     }
+
+    /// <summary>The popups and result screens of the match menus (GameManager.Menus.cs).</summary>
+    partial void FindMenus();
 
     /// <summary>Panel i shows seat i until the table data re-bases the seats.</summary>
     public void Create_Player_List()
