@@ -50,7 +50,23 @@ public sealed class SocketIoGameSocket : IGameSocket, IDisposable
             DropClient();
             gen = ++_generation;
             _closeReported = false;
-            client = new SocketIO(ToSocketIoUri(Url, out var path), new SocketIOOptions
+            Uri uri;
+            string path;
+            try
+            {
+                uri = ToSocketIoUri(Url, out path);
+            }
+            catch (UriFormatException ex)
+            {
+                Post(gen, () =>
+                {
+                    Errored?.Invoke("server URL '" + Url + "' is not usable: " + ex.Message);
+                    ReportClose("connect failed");
+                });
+                return;
+            }
+
+            client = new SocketIO(uri, new SocketIOOptions
             {
                 Path = path,
                 EIO = EngineIO.V4,
