@@ -10,7 +10,11 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Configuration.CommandLine;
+using Microsoft.Extensions.Configuration.EnvironmentVariables;
+using Microsoft.Extensions.Configuration.Json;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -102,6 +106,7 @@ public sealed class GameServer : IAsyncDisposable
     public static async Task RunAsync(string[] args)
     {
         var builder = WebApplication.CreateSlimBuilder(args);
+        AddOwnSettingsFile(builder.Configuration);
         var settings = ServerSettings.From(builder.Configuration);
         if (string.IsNullOrEmpty(builder.Configuration["urls"]) && string.IsNullOrEmpty(builder.Configuration["Urls"]))
         {
@@ -129,6 +134,34 @@ public sealed class GameServer : IAsyncDisposable
         };
         await stopped.Task.ConfigureAwait(false);
         await server.StopAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// The build output holds the settings as "server.appsettings.json" (see the project file); it is read before the
+    /// environment and the command line, so those still override it.
+    /// </summary>
+    private static void AddOwnSettingsFile(ConfigurationManager configuration)
+    {
+        var file = new JsonConfigurationSource
+        {
+            Path = "server.appsettings.json",
+            Optional = true,
+            FileProvider = new PhysicalFileProvider(AppContext.BaseDirectory),
+        };
+        var sources = configuration.Sources;
+        var at = 0;
+        for (var i = 0; i < sources.Count; i++)
+        {
+            if (sources[i] is EnvironmentVariablesConfigurationSource or CommandLineConfigurationSource)
+            {
+                at = i;
+                break;
+            }
+
+            at = i + 1;
+        }
+
+        sources.Insert(at, file);
     }
 
     private static GameServer Build(WebApplicationBuilder builder, ServerSettings settings, GameServerOptions options, ILoggerFactory? loggers)
