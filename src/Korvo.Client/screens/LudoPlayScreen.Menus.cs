@@ -59,9 +59,9 @@ public sealed partial class LudoPlayScreen
         });
 
         var cell = ScreenKit.Picture(body, "ChatCell", LobbyArt.Row, 0, 0, 780, 128, blocksTaps: true).Node;
+        cell.AddComponent<Button>();
         var row = cell.AddComponent<chatPreFab>();
         row.msgtext = Label(cell, "Text", "", 50, 0, 4, 700, 100, Ink);
-        cell.AddComponent<Button>().OnClick.AddListener(row.OnClickMessage);
         cell.SetActive(false);
 
         var chat = screen.AddComponent<ChatScreenController>();
@@ -90,8 +90,8 @@ public sealed partial class LudoPlayScreen
         });
 
         var cell = ScreenKit.Picture(panel, "EmojiCell", null, 0, 0, 160, 160, blocksTaps: true).Node;
-        var emoji = cell.AddComponent<EmojiPrefab>();
-        cell.AddComponent<Button>().OnClick.AddListener(emoji.OnClickEmoji);
+        cell.AddComponent<Button>();
+        cell.AddComponent<EmojiPrefab>();
         cell.SetActive(false);
 
         var controller = panel.AddComponent<LudoEmojiController>();

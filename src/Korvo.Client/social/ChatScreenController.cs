@@ -54,6 +54,12 @@ public sealed class ChatScreenController : Behaviour
         }
 
         chatCell.Clear();
+
+        // A row of an interrupted fill may not be listed yet.
+        foreach (var child in Chatparent?.Children.ToArray() ?? [])
+        {
+            child.Destroy();
+        }
         foreach (var phrase in data)
         {
             msgList.Add(phrase?.DeepClone());

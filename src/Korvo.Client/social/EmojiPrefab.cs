@@ -9,6 +9,8 @@ public sealed class EmojiPrefab : Behaviour
 {
     public int id;
 
+    protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(OnClickEmoji);
+
     /// <summary>The name of the cell's picture, "Emoji_" and its number.</summary>
     public string PictureName => LudoEmojiController.PictureName(id);
 

@@ -10,6 +10,8 @@ public sealed class chatPreFab : Behaviour
     public Text? msgtext;
     public int id;
 
+    protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(OnClickMessage);
+
     public void OnClickMessage()
     {
         var sound = SoundManager.Inst;

@@ -259,7 +259,7 @@ public sealed partial class SocketEventReceiver
                 PlayTurnSound(panel);
             }
 
-            if (GamePrefs.GetInt("VIBRATE", 1) == 1)
+            if (GamePrefs.GetInt("VIBRATE") == 1)
             {
                 ClientServices.Platform?.Device.Vibrate();
             }
