@@ -34,6 +34,7 @@ public sealed class LudoDashBoardScreen : IScreenDesign
         PanelBody(local, "SelectGame", "Local Multiplayer", 960, 1260, -40);
         PanelBody(local, "SelectPlayerForSingleType", "Select Players", 960, 1260, -40);
         PanelBody(local, "SelectPlayerForTeamUp", "Team Up", 960, 1260, -40);
+        LocalScreenDesign.Build(local);
         PanelBody(LobbyScreen(dashboard, "ComputerScreen"), "BG", "Play vs Computer", 960, 1260, -40);
         PanelBody(LobbyScreen(dashboard, "PlayOnlineScreen"), "BG", "Play Online", 960, 1260, -40);
         var friends = LobbyScreen(dashboard, "PlayWithFriendsScreen");

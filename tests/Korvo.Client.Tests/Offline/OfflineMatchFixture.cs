@@ -1,8 +1,6 @@
 using Korvo.Client.Ludo.Match;
 using Korvo.Client.Ludo.Offline;
 using Korvo.Client.Screens;
-using Korvo.Platform.Headless;
-using Korvo.Platform.Services;
 
 namespace Korvo.Client.Tests.Offline;
 
@@ -10,19 +8,11 @@ namespace Korvo.Client.Tests.Offline;
 /// The real "LudoPlay" screen on a headless host, loaded for a pass-and-play match as the set-up panel leaves the
 /// global state: mode, player count, names and the first player's colour, with a seeded dice.
 /// </summary>
-internal sealed class OfflineMatchFixture : IDisposable
+internal sealed class OfflineMatchFixture : HostFixture
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "korvo-offline-tests", Guid.NewGuid().ToString("N"));
-    private readonly Func<Random> _previousRandom = OfflinePlaying.RandomSource;
-
     public OfflineMatchFixture(int players, GS.OfflineMode mode = GS.OfflineMode.Single, string firstColour = "blue",
         Func<Random>? random = null, Action<GS>? before = null)
     {
-        Host = new HeadlessHost(new MemorySpriteLibrary());
-        Services = PlatformServices.CreateForTests(_root, Host.MainThread, new PlatformServicesOptions { ForcedInternet = true });
-        ClientServices.Use(Host, Services);
-        var holder = Host.CreateObject("GlobalObjects");
-        holder.AddComponent<GS>();
         Host.Screens.Register(new LudoPlayScreen());
         Host.StepFrames(1);
 
@@ -40,10 +30,6 @@ internal sealed class OfflineMatchFixture : IDisposable
         Host.Screens.LoadScreenImmediate(LudoPlayScreen.ScreenName);
         Host.StepFrames(1);
     }
-
-    public HeadlessHost Host { get; }
-
-    public PlatformServices Services { get; }
 
     public OfflinePlaying Engine => OfflinePlaying.Inst!;
 
@@ -76,23 +62,5 @@ internal sealed class OfflineMatchFixture : IDisposable
     {
         Host.Click(Panel(Mc.ActivePlayer).Dice!.Node);
         Host.StepFrames(1);
-    }
-
-    public void Dispose()
-    {
-        foreach (var top in Host.Root.Children.ToArray())
-        {
-            top.DestroyImmediate();
-        }
-
-        OfflinePlaying.RandomSource = _previousRandom;
-        Services.Dispose();
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

@@ -83,6 +83,7 @@ public class WholeMatchTests
             Assert.False(f.Panel(s).DiceOf!.myTurn && f.Mc.gamePlaystep == GamePlay.RollDice && f.Mc.ActivePlayer != s);
         }
 
+        Assert.Empty(f.Errors);
         return log;
     }
 

@@ -66,6 +66,7 @@ internal static class KorvoArt
         EmojiArt.Register(library, font);
         MatchMenuArt.Register(library);
         LobbyArt.Register(library, font);
+        LocalArt.Register(library, font);
     }
 
     /// <summary>Loads the shipped font from the application folder.</summary>

@@ -164,10 +164,7 @@ public sealed class OfflinePlaying : Behaviour, IOfflinePlaying
             active.DiceOf.myTurn = true;
         }
 
-        if (GamePrefs.GetInt("SOUND") == 1)
-        {
-            active.PlayTurnSound();
-        }
+        active.PlayTurnSound();
 
         if (GamePrefs.GetInt("VIBRATE") == 1)
         {
