@@ -101,18 +101,32 @@ public sealed class ClientHarness : IDisposable
         Assert.True(Host.RunUntil(() => SocketHandler.Inst.IsConnected(), 10), "connection never opened");
     }
 
-    /// <summary>Steps frames, giving other threads (HTTP, sockets) a millisecond of real time per frame.</summary>
+    /// <summary>How much faster than real time <see cref="Pump"/> lets the virtual clock run.</summary>
+    public const double PumpSpeedUp = 12;
+
+    /// <summary>
+    /// Steps frames until the condition holds or <paramref name="virtualSeconds"/> have passed, keeping the virtual
+    /// clock at most <see cref="PumpSpeedUp"/> times ahead of real time, so that other threads (HTTP, sockets) get
+    /// their real time: a 5 s heartbeat wait still leaves a loopback answer a few hundred milliseconds.
+    /// </summary>
     public bool Pump(Func<bool> condition, double virtualSeconds)
     {
-        var end = Host.VirtualClock.Elapsed.TotalSeconds + virtualSeconds;
+        var start = Host.VirtualClock.Elapsed.TotalSeconds;
+        var real = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (Host.VirtualClock.Elapsed.TotalSeconds >= end)
+            var ran = Host.VirtualClock.Elapsed.TotalSeconds - start;
+            if (ran >= virtualSeconds)
             {
                 return false;
             }
 
-            Thread.Sleep(1);
+            var wait = (ran / PumpSpeedUp) - real.Elapsed.TotalSeconds;
+            if (wait > 0)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+
             Host.StepFrames();
         }
 
