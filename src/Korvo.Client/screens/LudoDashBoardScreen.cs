@@ -190,7 +190,7 @@ public sealed class LudoDashBoardScreen : IScreenDesign
     private static Node ChipsPopUp(Node parent)
     {
         var body = Popup(parent, "NotEnoughChips", "Oops!", 860, 860);
-        Picture(body, "Coin", "Common/coin", 0, 200, 230, 230).Node.AddComponent<Rotate>();
+        Picture(body, "Coins", "Lobby/coin_pile", 0, 200, 300, 220);
         Label(body, "Message", "You don't have enough chips to join this table.", 48, 0, -40, 740, 200, Ink);
         CaptionButton(body, "OkBtn", "Common/btn_green", "OK", 0, -290, 420, 150, () => Manager.onClickOkChipsButton());
         return body.Parent!;

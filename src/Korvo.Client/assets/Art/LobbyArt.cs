@@ -29,7 +29,6 @@ internal static class LobbyArt
     public const string IconExit = "Lobby/icon_exit";
     public const string IconShare = "Lobby/icon_share";
     public const string IconTutorial = "Lobby/icon_tutorial";
-    public const string IconStore = "Lobby/icon_store";
     public const string IconLogout = "Lobby/icon_logout";
     public const string IconSettings = "Lobby/icon_settings";
     public const string IconTrophy = "Lobby/icon_trophy";
@@ -38,7 +37,6 @@ internal static class LobbyArt
     public const string IconPlus = "Lobby/icon_plus";
     public const string CoinPile = "Lobby/coin_pile";
     public const string Row = "Lobby/row";
-    public const string Badge = "Lobby/badge";
     public const string Wordmark = "Lobby/wordmark";
     public const string TitleLudo = "Lobby/title_ludo";
     public const string LoadingCard = "Lobby/loading_card";
@@ -63,7 +61,6 @@ internal static class LobbyArt
         library.Register(AvatarRing, () => LobbyPanels.AvatarRing(AvatarRing));
         library.Register(DockBar, () => LobbyPanels.Dock(DockBar));
         library.Register(Row, () => LobbyPanels.Row(Row));
-        library.Register(Badge, () => LobbyPanels.Badge(Badge));
         library.Register(CoinPile, () => LobbyPanels.CoinPile(CoinPile));
         library.Register(Wordmark, () => LobbyPanels.Wordmark(Wordmark, font, "Korvo"));
         library.Register(LoadingCard, () => LobbyPanels.LoadingCard(LoadingCard));
@@ -80,7 +77,6 @@ internal static class LobbyArt
         library.Register(IconExit, () => LobbyIcons.Exit(IconExit));
         library.Register(IconShare, () => LobbyIcons.Share(IconShare));
         library.Register(IconTutorial, () => LobbyIcons.Tutorial(IconTutorial, font));
-        library.Register(IconStore, () => LobbyIcons.Store(IconStore));
         library.Register(IconLogout, () => LobbyIcons.Logout(IconLogout));
         library.Register(IconSettings, () => LobbyIcons.Settings(IconSettings));
         library.Register(IconTrophy, () => LobbyIcons.Trophy(IconTrophy));
@@ -98,9 +94,9 @@ internal static class LobbyArt
     public static IReadOnlyList<string> AllPaths { get; } =
     [
         SoundOn, SoundOff, VibrateOn, VibrateOff, RadioOn, RadioOff, ProfileIcon,
-        Header, Plate, AvatarRing, DockBar, Row, Badge, CoinPile, Wordmark, TitleLudo, LoadingCard,
+        Header, Plate, AvatarRing, DockBar, Row, CoinPile, Wordmark, TitleLudo, LoadingCard,
         TileLocal, TileComputer, TileOnline, TileFriends, CardLudo, CardTambola,
-        IconStats, IconExit, IconShare, IconTutorial, IconStore, IconLogout, IconSettings, IconTrophy, IconLost, IconFlag,
+        IconStats, IconExit, IconShare, IconTutorial, IconLogout, IconSettings, IconTrophy, IconLost, IconFlag,
         IconPlus, ButtonWhite, IconGuest, IconFacebook, IconGoogle,
     ];
 }

@@ -128,18 +128,6 @@ internal static class LobbyIcons
         return c.ToSprite(name);
     }
 
-    public static Sprite Store(string name)
-    {
-        var c = Disc(ButtonGreen);
-        var bag = new PathBuilder().MoveTo(58, 62).LineTo(102, 62).CubicTo(120, 84, 116, 112, 80, 112).CubicTo(44, 112, 40, 84, 58, 62).Close().Build();
-        var knot = new RoundedRect(64, 48, 32, 12, 5);
-        var tie = new Capsule(60, 60, 100, 60, 4);
-        var glyph = bag.Union(knot).Union(tie);
-        Glyph(c, glyph, ButtonGreen);
-        ArtKit.Coin(c, 80, 88, 15);
-        return c.ToSprite(name);
-    }
-
     public static Sprite Logout(string name)
     {
         var c = Disc(ButtonRed);
