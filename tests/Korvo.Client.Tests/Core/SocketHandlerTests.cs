@@ -166,4 +166,21 @@ public sealed class SocketHandlerTests
         Assert.Equal(delivered ? 1 : 0, got.Count);
         Assert.Equal(SocketState.Running, SocketHandler.Inst.socketState);
     }
+
+    [Theory]
+    [InlineData("LudoDashBoard", "F")]
+    [InlineData("LudoPlay", "F")]
+    [InlineData("GameSelection", "T")]
+    public void A_reopen_outside_the_sign_in_screens_marks_the_pause_as_over(string screen, string appPause)
+    {
+        using var h = new ClientHarness(prefs: p => p.Set("APP_PAUSE", "T"));
+        h.Connect();
+        h.Host.Screens.LoadScreen(screen);
+        h.Host.StepFrames();
+        h.Socket.Drop();
+        Assert.True(h.Host.RunUntil(() => SocketHandler.Inst.IsConnected(), 5));
+        h.Host.StepFrames();
+
+        Assert.Equal(appPause, GamePrefs.GetString("APP_PAUSE"));
+    }
 }
