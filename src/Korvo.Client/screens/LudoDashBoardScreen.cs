@@ -37,6 +37,7 @@ public sealed class LudoDashBoardScreen : IScreenDesign
         LocalScreenDesign.Build(local);
         PanelBody(LobbyScreen(dashboard, "ComputerScreen"), "BG", "Play vs Computer", 960, 1260, -40);
         PanelBody(LobbyScreen(dashboard, "PlayOnlineScreen"), "BG", "Play Online", 960, 1260, -40);
+        MatchmakingPanels.Build(dashboard);
         var friends = LobbyScreen(dashboard, "PlayWithFriendsScreen");
         PlayerCountPanel(friends);
         PanelBody(friends, "BG", "Private Table", 960, 1260, -40);

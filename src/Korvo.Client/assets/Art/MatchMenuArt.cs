@@ -13,12 +13,27 @@ internal static class MatchMenuArt
     public const string WinBurst = "Play/win_burst";
     public const string Trophy = "Play/trophy";
 
-    public static IReadOnlyList<string> AllPaths { get; } = [WinBurst, Trophy];
+    /// <summary>The fee stepper's "−" (the "+" is the lobby's plus icon).</summary>
+    public const string Minus = "Lobby/icon_minus";
+
+    public static IReadOnlyList<string> AllPaths { get; } = [WinBurst, Trophy, Minus];
 
     public static void Register(SpriteLibrary library)
     {
         library.Register(WinBurst, () => Burst(WinBurst));
         library.Register(Trophy, () => Cup(Trophy));
+        library.Register(Minus, () => MinusIcon(Minus));
+    }
+
+    private static Sprite MinusIcon(string name)
+    {
+        var c = new Canvas(96, 96);
+        var disc = new Circle(48, 46, 38);
+        c.Shadow(disc, 0, 4, 8, Shadow);
+        c.Fill(new Circle(48, 50, 38), Darken(ButtonRed, 0.4f));
+        c.Fill(disc, LinearGradient.Vertical(8, 84, Lighten(ButtonRed, 0.3f), ButtonRed));
+        c.Fill(new Capsule(30, 46, 66, 46, 6), Color.White);
+        return c.ToSprite(name);
     }
 
     /// <summary>Gold rays around a warm glow, with a few sparkles.</summary>
