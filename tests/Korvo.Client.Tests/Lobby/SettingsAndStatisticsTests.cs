@@ -10,29 +10,33 @@ public class SettingsAndStatisticsTests
         using var h = new LobbyHarness("LudoDashBoard", _ =>
         {
             GamePrefs.SetInt("SOUND", 0);
-            GamePrefs.SetInt("VIBRATE", 0);
+            GamePrefs.DeleteKey("VIBRATE");
         });
-        Assert.Equal(1, GamePrefs.GetInt("SOUND"));
+
+        // The player's "off" survives the dashboard load; a switch never set starts on.
+        Assert.Equal(0, GamePrefs.GetInt("SOUND"));
         Assert.Equal(1, GamePrefs.GetInt("VIBRATE"));
 
         h.Click("Dock/Setting");
         const string sound = "SettingScreen/BG/SoundRow/Sound";
         const string vibration = "SettingScreen/BG/VibrationRow/Vibration";
-        h.Click(sound, 0);
-        Assert.Equal(0, GamePrefs.GetInt("SOUND"));
-        Assert.False(SoundManager.Inst!.OnMusic);
         Assert.Equal("Dashboard/sound_off", h.Sprite(sound));
+        Assert.Equal("Dashboard/vibrate_on", h.Sprite(vibration));
         h.Click(sound, 0);
         Assert.Equal(1, GamePrefs.GetInt("SOUND"));
-        Assert.True(SoundManager.Inst.OnMusic);
+        Assert.True(SoundManager.Inst!.OnMusic);
         Assert.Equal("Dashboard/sound_on", h.Sprite(sound));
+        h.Click(sound, 0);
+        Assert.Equal(0, GamePrefs.GetInt("SOUND"));
+        Assert.False(SoundManager.Inst.OnMusic);
+        Assert.Equal("Dashboard/sound_off", h.Sprite(sound));
 
         h.Click(vibration, 0);
         Assert.Equal(0, GamePrefs.GetInt("VIBRATE"));
         Assert.Equal("Dashboard/vibrate_off", h.Sprite(vibration));
         h.Click("SettingScreen/BG/Tutorial", 0);
         Assert.Equal(
-            ["""{"en":"SETTING","data":{"su":0}}""", """{"en":"SETTING","data":{"su":1}}""", """{"en":"SETTING","data":{"vibrate":0}}"""],
+            ["""{"en":"SETTING","data":{"su":1}}""", """{"en":"SETTING","data":{"su":0}}""", """{"en":"SETTING","data":{"vibrate":0}}"""],
             h.Socket.Sent.Select(e => e.ToJsonString()));
 
         h.Click("SettingScreen/BG/Share", 0);

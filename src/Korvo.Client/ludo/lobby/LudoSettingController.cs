@@ -16,8 +16,23 @@ public sealed class LudoSettingController : Behaviour
     protected override void Awake()
     {
         Inst = this;
-        GamePrefs.SetInt("SOUND", 1);
-        GamePrefs.SetInt("VIBRATE", 1);
+
+        // Both switches start on for a new player; a choice the player made is kept.
+        if (!GamePrefs.HasKey("SOUND"))
+        {
+            GamePrefs.SetInt("SOUND", 1);
+        }
+
+        if (!GamePrefs.HasKey("VIBRATE"))
+        {
+            GamePrefs.SetInt("VIBRATE", 1);
+        }
+    }
+
+    protected override void Start()
+    {
+        SetSprite(sound, GamePrefs.GetInt("SOUND") == 1 ? "Dashboard/sound_on" : "Dashboard/sound_off");
+        SetSprite(vibrate, GamePrefs.GetInt("VIBRATE") == 1 ? "Dashboard/vibrate_on" : "Dashboard/vibrate_off");
     }
 
     protected override void OnDestroy()
