@@ -37,6 +37,7 @@ internal static class LobbyArt
     public const string IconPlus = "Lobby/icon_plus";
     public const string CoinPile = "Lobby/coin_pile";
     public const string Row = "Lobby/row";
+    public const string Badge = "Lobby/badge";
     public const string Wordmark = "Lobby/wordmark";
     public const string TitleLudo = "Lobby/title_ludo";
     public const string LoadingCard = "Lobby/loading_card";
@@ -61,6 +62,7 @@ internal static class LobbyArt
         library.Register(AvatarRing, () => LobbyPanels.AvatarRing(AvatarRing));
         library.Register(DockBar, () => LobbyPanels.Dock(DockBar));
         library.Register(Row, () => LobbyPanels.Row(Row));
+        library.Register(Badge, () => LobbyPanels.Badge(Badge));
         library.Register(CoinPile, () => LobbyPanels.CoinPile(CoinPile));
         library.Register(Wordmark, () => LobbyPanels.Wordmark(Wordmark, font, "Korvo"));
         library.Register(LoadingCard, () => LobbyPanels.LoadingCard(LoadingCard));
@@ -94,7 +96,7 @@ internal static class LobbyArt
     public static IReadOnlyList<string> AllPaths { get; } =
     [
         SoundOn, SoundOff, VibrateOn, VibrateOff, RadioOn, RadioOff, ProfileIcon,
-        Header, Plate, AvatarRing, DockBar, Row, CoinPile, Wordmark, TitleLudo, LoadingCard,
+        Header, Plate, AvatarRing, DockBar, Row, Badge, CoinPile, Wordmark, TitleLudo, LoadingCard,
         TileLocal, TileComputer, TileOnline, TileFriends, CardLudo, CardTambola,
         IconStats, IconExit, IconShare, IconTutorial, IconLogout, IconSettings, IconTrophy, IconLost, IconFlag,
         IconPlus, ButtonWhite, IconGuest, IconFacebook, IconGoogle,

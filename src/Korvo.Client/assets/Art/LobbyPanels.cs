@@ -70,6 +70,18 @@ internal static class LobbyPanels
         return c.ToSprite(name, new SliceBorder(44, 44, 44, 48));
     }
 
+    /// <summary>A small gold pill for labels such as a quoted prize (nine-sliced).</summary>
+    public static Sprite Badge(string name)
+    {
+        var c = new Canvas(120, 72);
+        var pill = new RoundedRect(4, 4, 112, 60, 30);
+        c.Shadow(pill, 0, 3, 6, Shadow.WithAlpha(0.3f));
+        c.Fill(pill, ArtKit.GoldPaint(4, 64));
+        c.Stroke(pill.Expand(-1.5f), 3, GoldEdge.WithAlpha(0.8f), BlendMode.Atop);
+        c.Fill(new RoundedRect(14, 9, 92, 20, 10), Color.White.WithAlpha(0.35f), BlendMode.Atop);
+        return c.ToSprite(name, new SliceBorder(36, 0, 36, 0));
+    }
+
     /// <summary>The dark card behind the loading overlay's loader and message.</summary>
     public static Sprite LoadingCard(string name)
     {
