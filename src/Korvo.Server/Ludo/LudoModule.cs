@@ -26,15 +26,20 @@ public sealed class LudoModule : IGameModule, ITableDirectory, IDisposable
         settings.Fees = context.Settings.Fees;
         settings.ApplyDefaults();
         ILogger log = context.Loggers.CreateLogger("Korvo.Server.Ludo");
+        if (settings.DiceSeed is int seed)
+        {
+            log.LogWarning("Ludo dice and bots are seeded ({Seed}): every match with this seed rolls the same", seed);
+        }
+
         var ludo = new LudoContext(
             new LoopClock(context.Loop),
             new SessionOutbound(context.Sessions),
             new AccountLedger(context.Accounts),
             context.Prizes,
-            new CryptoDice(),
+            settings.DiceSeed is int diceSeed ? new SeededDice(diceSeed) : new CryptoDice(),
             settings,
             log,
-            new Random());
+            settings.DiceSeed is int botSeed ? new Random(botSeed) : new Random());
         service = new LudoService(ludo);
         foreach (string code in LudoService.RequestCodes)
         {

@@ -43,6 +43,11 @@ public sealed class LudoSettings
     /// <summary>Entry fees of public tables (the server's fee list); 0, the computer table, is always accepted.</summary>
     public List<long>? Fees { get; set; }
 
+    /// <summary>
+    /// Seed of reproducible dice and bot play (tests and replays); unset, the dice come from the secure generator.
+    /// </summary>
+    public int? DiceSeed { get; set; }
+
     /// <summary>Bot names; each is shown with the prefix "Bot ".</summary>
     public List<string>? BotNames { get; set; }
 
