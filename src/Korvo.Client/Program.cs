@@ -6,6 +6,7 @@ using Korvo.Client.Screens;
 using Korvo.Platform;
 using Korvo.Platform.Art;
 using Korvo.Platform.Art.Fonts;
+using Korvo.Platform.Input;
 using Korvo.Platform.RaylibBackend;
 using Korvo.Platform.Services;
 using Korvo.Platform.Timing;
@@ -48,7 +49,9 @@ internal static class Program
 
         // Draw the rest of the art on a worker while the splash is up, so later screens open at once.
         _ = Task.Run(() => sprites.Prepare(sprites.Paths));
-        var host = new GameHost(app.Renderer, app.Input, sprites, new RealClock(), app.Audio)
+        var localTour = config.Configuration[LocalMatchTour.OptionKey] is { Length: > 0 } localDir ? Path.GetFullPath(localDir) : null;
+        var input = localTour != null ? new TapInput(app.Input) : null;
+        var host = new GameHost(app.Renderer, (IInputSource?)input ?? app.Input, sprites, new RealClock(), app.Audio)
         {
             Logger = Log.For("Host"),
         };
@@ -70,6 +73,10 @@ internal static class Program
             if (config.Configuration[LudoPlayDemo.OptionKey] is { Length: > 0 } demoColour)
             {
                 LudoPlayDemo.Start(host, services, demoColour);
+            }
+            else if (input != null && localTour != null)
+            {
+                LocalMatchTour.Start(host, services, input, step => SaveFrame(app, Path.Combine(localTour, step + ".png")));
             }
             else
             {

@@ -52,7 +52,7 @@ public static class LocalScreenDesign
     private static void ModePanel(Node panel)
     {
         ShadowedLabel(panel, "Hint", "How do you want to play?", 46, 0, 430, 860, 80, InkSoft);
-        var icons = Add(panel, "CenterIcon", 0, 30, 880, 600);
+        var icons = Add(panel, "CenterIcon", 0, 0, 880, 600);
         ModeCard(icons, "Single", LocalArt.ModeSingle, "Single", "Every player for themselves", -218, "single", on: true);
         ModeCard(icons, "Teamup", LocalArt.ModeTeamup, "Team Up", "Partners sit opposite", 218, "teamUp", on: false);
         CaptionButton(panel, "nextOnModeSelection", KorvoArt.ButtonGreen, "Next", 0, -470, 520, 170,
@@ -61,10 +61,11 @@ public static class LocalScreenDesign
 
     private static void ModeCard(Node parent, string name, string art, string caption, string hint, float x, string button, bool on)
     {
-        var card = Button(parent, name, art, x, 0, 400, 480, () => Controller.onSelectButton(button)).Node;
-        Label(card, "Text", caption, 56, 0, -142, 360, 70, Ink);
-        Label(card, "Hint", hint, 28, 0, -196, 360, 50, InkSoft);
-        Picture(card, "SelectionButton", on ? LocalArt.ModeOn : LocalArt.ModeOff, 148, 186, 86, 86);
+        var card = Button(parent, name, art, x, 0, LocalArt.CardWidth, LocalArt.CardHeight, () => Controller.onSelectButton(button)).Node;
+        const float lift = LocalArt.CardLift;
+        Label(card, "Text", caption, 56, 0, lift - 142, 360, 70, Ink);
+        Label(card, "Hint", hint, 28, 0, lift - 196, 360, 50, InkSoft);
+        Picture(card, "SelectionButton", on ? LocalArt.ModeOn : LocalArt.ModeOff, 148, lift + 186, 86, 86);
     }
 
     private static void CountButtons(Node panel)
@@ -78,7 +79,7 @@ public static class LocalScreenDesign
         ];
         foreach (var (name, sprite, press, x) in counts)
         {
-            Button(selection, name, sprite, x, 0, 270, 200, () => Controller.onSelectButton(press));
+            Button(selection, name, sprite, x, 0, LocalArt.CountWidth, LocalArt.CountHeight, () => Controller.onSelectButton(press));
         }
     }
 
@@ -175,11 +176,12 @@ public static class LocalScreenDesign
     /// <summary>The two teams, each a pair of partners; returns FirstPlayerName … FourPlayerName.</summary>
     private static InputField[] TeamUp(Node panel)
     {
+        ShadowedLabel(panel, "Hint", "Partners sit opposite each other", 40, 0, 455, 860, 70, InkSoft);
         var inputs = new InputField[4];
         (string Box, string Caption, float Y, int ColourA, int ColourB, int First)[] teams =
         [
-            ("Team1", "Team 1", 245, 0, 2, 1),
-            ("Team2", "Team 2", -225, 1, 3, 3),
+            ("Team1", "Team 1", 225, 0, 2, 1),
+            ("Team2", "Team 2", -235, 1, 3, 3),
         ];
         foreach (var (boxName, caption, y, a, b, first) in teams)
         {
@@ -197,7 +199,7 @@ public static class LocalScreenDesign
             }
         }
 
-        Picture(panel, "Versus", LocalArt.Versus, 0, 10, 130, 130);
+        Picture(panel, "Versus", LocalArt.Versus, 0, -5, 130, 130);
         PlayButton(panel);
         return inputs;
     }

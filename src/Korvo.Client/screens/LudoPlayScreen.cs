@@ -48,9 +48,11 @@ public sealed partial class LudoPlayScreen : IScreenDesign
         gm.PlayerPref = board.Node.Find("PlayerPref");
         gm.FootPrint = board.Node.Find("FootPrint");
         mc.bc = board;
-        canvas.AddChild("OfflinePlaying").AddComponent<Ludo.Offline.OfflinePlaying>();
+        var offline = canvas.AddChild("OfflinePlaying").AddComponent<Ludo.Offline.OfflinePlaying>();
         SharedObjects.AddSound(canvas, music: false);
         BuildMenus(root, canvas);
+        offline.EMoji = canvas.Find("Header/EmojiBtn");
+        offline.ChatButton = canvas.Find("Header/ChatBtn");
         SharedObjects.AddLoading(canvas);
     }
 

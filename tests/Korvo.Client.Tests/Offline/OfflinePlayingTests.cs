@@ -56,6 +56,9 @@ public class OfflinePlayingTests
         }
 
         Assert.False(f.Panel(0).autobutton!.ActiveSelf);
+        Assert.Equal(Vector3.Zero, f.Host.FindRequired("Canvas/Header/EmojiBtn").LocalScale);
+        Assert.Equal(Vector3.Zero, f.Host.FindRequired("Canvas/Header/ChatBtn").LocalScale);
+        Assert.Equal(Vector3.One, f.Host.FindRequired("Canvas/Header/ExitBtn").LocalScale);
         Assert.Equal(seats, f.Mc.match_detail.player_info.Select(p => p.id));
         Assert.True(f.WaitsForRoll(0));
         Assert.True(f.Panel(0).Arrow!.ActiveSelf);

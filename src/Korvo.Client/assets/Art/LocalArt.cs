@@ -29,6 +29,17 @@ internal static class LocalArt
     public const string NameField = "Local/name_field";
     public const string Versus = "Local/versus";
 
+    /// <summary>Canvas size of a player-count button (room for its shadow around the button).</summary>
+    public const int CountWidth = 300;
+    public const int CountHeight = 240;
+
+    /// <summary>Canvas size of a mode card (room for its shadow around the card).</summary>
+    public const int CardWidth = 460;
+    public const int CardHeight = 560;
+
+    /// <summary>Offset of the card's centre above the canvas centre, in pixels.</summary>
+    public const float CardLift = 16;
+
     private static readonly Color[] Tokens = [TokenBlue, TokenRed, TokenGreen, TokenYellow];
 
     public static void Register(SpriteLibrary library, OutlineFont font)
@@ -84,29 +95,30 @@ internal static class LocalArt
     /// <summary>A player-count button: N pawns over the caption "N Players"; raised green when chosen, pale when not.</summary>
     public static Sprite Count(string name, OutlineFont font, int players, bool on)
     {
-        const int w = 270, h = 200;
-        var c = new Canvas(w, h);
+        const float x = 22, y = 16, w = 256, h = 196;
+        var c = new Canvas(CountWidth, CountHeight);
         if (on)
         {
-            ArtKit.RaisedButton(c, 8, 8, w - 16, h - 16, 36, ButtonGreen, lip: 12);
+            ArtKit.RaisedButton(c, x, y, w, h, 36, ButtonGreen, lip: 12);
         }
         else
         {
-            var body = new RoundedRect(8, 12, w - 16, h - 24, 36);
+            var body = new RoundedRect(x, y + 4, w, h - 16, 36);
             c.Fill(body.Translate(0, 6), Rgb(198, 192, 232));
-            c.Fill(body, LinearGradient.Vertical(12, h - 12, Rgb(250, 248, 255), Rgb(232, 228, 250)));
+            c.Fill(body, LinearGradient.Vertical(y, y + h, Rgb(250, 248, 255), Rgb(232, 228, 250)));
             c.Stroke(body.Expand(-1.5f), 3, Rgb(210, 204, 238), BlendMode.Atop);
         }
 
-        var spacing = 46f;
-        var x0 = (w / 2f) - ((players - 1) * spacing / 2f);
+        Color[] seats = players == 2 ? [TokenBlue, TokenGreen] : Tokens[..players];
+        const float spacing = 46f;
+        var cx = x + (w / 2);
+        var x0 = cx - ((players - 1) * spacing / 2f);
         for (var i = 0; i < players; i++)
         {
-            var colour = on ? Tokens[i] : Rgb(176, 170, 208);
-            ArtKit.Pawn(c, x0 + (i * spacing), 112, 78, colour);
+            ArtKit.Pawn(c, x0 + (i * spacing), y + 104, 78, on ? seats[i] : Rgb(176, 170, 208));
         }
 
-        var caption = font.TextCentered(players + " Players", 38, w / 2f, 146);
+        var caption = font.TextCentered(players + " Players", 38, cx, y + 138);
         if (on)
         {
             c.Fill(caption.Translate(0, 3), Darken(ButtonGreen, 0.5f).WithAlpha(0.6f));
@@ -131,39 +143,39 @@ internal static class LocalArt
             return c.ToSprite(name, new SliceBorder(60, 60, 60, 60));
         }
 
-        c.Shadow(frame, 0, 0, 10, Gold.WithAlpha(0.8f), BlendMode.Add);
+        c.Fill(frame, Rgb(255, 240, 190, 0.55f));
         c.Stroke(frame.Expand(-4), 8, ArtKit.GoldPaint(8, 192));
+        c.Stroke(frame.Expand(-9), 2, Color.White.WithAlpha(0.8f), BlendMode.Atop);
         return c.ToSprite(name, new SliceBorder(60, 60, 60, 60));
     }
 
     /// <summary>A mode card: white card with pawns on a coloured disc; Teamup shows two pairs linked by a band.</summary>
     public static Sprite ModeCard(string name, bool teamup)
     {
-        const int w = 400, h = 480;
-        var c = new Canvas(w, h);
-        ArtKit.WhitePanel(c, 10, 10, w - 20, h - 20, 48);
+        var c = new Canvas(CardWidth, CardHeight);
+        const float left = 30, top = 24;
+        ArtKit.WhitePanel(c, left, top, 400, 480, 48);
         var accent = teamup ? ButtonViolet : ButtonBlue;
-        var disc = new Circle(w / 2f, 200, 150);
-        c.Fill(disc, new RadialGradient(w / 2f, 150, 190, 190,
+        const float cx = left + 200, cy = top + 190;
+        var disc = new Circle(cx, cy, 150);
+        c.Fill(disc, new RadialGradient(cx, cy - 50, 190, 190,
             new GradientStop(0, Lighten(accent, 0.55f)), new GradientStop(0.7f, Lighten(accent, 0.2f)), new GradientStop(1, accent)));
         c.Stroke(disc.Expand(-3), 6, Color.White.WithAlpha(0.6f), BlendMode.Atop);
         if (teamup)
         {
-            var left = new RoundedRect(58, 206, 128, 120, 40);
-            var right = new RoundedRect(214, 206, 128, 120, 40);
-            c.Fill(left, Color.White.WithAlpha(0.35f));
-            c.Fill(right, Color.White.WithAlpha(0.35f));
-            ArtKit.Pawn(c, 96, 306, 130, TokenBlue);
-            ArtKit.Pawn(c, 150, 306, 130, TokenGreen);
-            ArtKit.Pawn(c, 250, 306, 130, TokenRed);
-            ArtKit.Pawn(c, 304, 306, 130, TokenYellow);
+            c.Fill(new RoundedRect(cx - 142, cy + 6, 128, 120, 40), Color.White.WithAlpha(0.35f));
+            c.Fill(new RoundedRect(cx + 14, cy + 6, 128, 120, 40), Color.White.WithAlpha(0.35f));
+            ArtKit.Pawn(c, cx - 104, cy + 106, 130, TokenBlue);
+            ArtKit.Pawn(c, cx - 50, cy + 106, 130, TokenGreen);
+            ArtKit.Pawn(c, cx + 50, cy + 106, 130, TokenRed);
+            ArtKit.Pawn(c, cx + 104, cy + 106, 130, TokenYellow);
         }
         else
         {
-            ArtKit.Pawn(c, 120, 300, 120, TokenBlue);
-            ArtKit.Pawn(c, 280, 300, 120, TokenRed);
-            ArtKit.Pawn(c, 170, 330, 150, TokenGreen);
-            ArtKit.Pawn(c, 232, 330, 150, TokenYellow);
+            ArtKit.Pawn(c, cx - 80, cy + 100, 120, TokenBlue);
+            ArtKit.Pawn(c, cx + 80, cy + 100, 120, TokenRed);
+            ArtKit.Pawn(c, cx - 30, cy + 130, 150, TokenGreen);
+            ArtKit.Pawn(c, cx + 32, cy + 130, 150, TokenYellow);
         }
 
         return c.ToSprite(name);

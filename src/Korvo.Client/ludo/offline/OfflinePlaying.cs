@@ -28,6 +28,9 @@ public sealed class OfflinePlaying : Behaviour, IOfflinePlaying
     /// <summary>The table's emoji button (set in the screen design); hidden, offline play has no emoji.</summary>
     public Node? EMoji;
 
+    /// <summary>The table's chat button (set in the screen design); hidden, offline play has no chat.</summary>
+    public Node? ChatButton;
+
     private Random _random = new();
     private LudoHomeController? _emptyHome;
 
@@ -108,6 +111,11 @@ public sealed class OfflinePlaying : Behaviour, IOfflinePlaying
             if (EMoji != null)
             {
                 EMoji.LocalScale = Vector3.Zero;
+            }
+
+            if (ChatButton != null)
+            {
+                ChatButton.LocalScale = Vector3.Zero;
             }
 
             Gm.ActivePlayerList.Add(players);
@@ -304,7 +312,13 @@ public sealed class OfflinePlaying : Behaviour, IOfflinePlaying
 
     private static void ShowCrown(LudoHomeController home, string text)
     {
-        home.WinnerCrown?.SetActive(true);
+        if (home.WinnerCrown != null)
+        {
+            // Upright on the screen whatever the board's turn.
+            home.WinnerCrown.SetActive(true);
+            home.WinnerCrown.Rotation = 0;
+        }
+
         if (home.WinnerNumber != null)
         {
             home.WinnerNumber.Content = text;
