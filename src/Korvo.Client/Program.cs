@@ -50,7 +50,8 @@ internal static class Program
         // Draw the rest of the art on a worker while the splash is up, so later screens open at once.
         _ = Task.Run(() => sprites.Prepare(sprites.Paths));
         var localTour = config.Configuration[LocalMatchTour.OptionKey] is { Length: > 0 } localDir ? Path.GetFullPath(localDir) : null;
-        var input = localTour != null ? new TapInput(app.Input) : null;
+        var matchTour = config.Configuration[MatchTour.OptionKey] is { Length: > 0 } matchDir ? Path.GetFullPath(matchDir) : null;
+        var input = localTour != null || matchTour != null ? new TapInput(app.Input) : null;
         var host = new GameHost(app.Renderer, (IInputSource?)input ?? app.Input, sprites, new RealClock(), app.Audio)
         {
             Logger = Log.For("Host"),
@@ -84,6 +85,11 @@ internal static class Program
                 if (tour != null)
                 {
                     LobbyTour.Start(host, step => SaveFrame(app, Path.Combine(tour, step + ".png")));
+                }
+                else if (input != null && matchTour != null)
+                {
+                    MatchTour.Start(host, input, step => SaveFrame(app, Path.Combine(matchTour, step + ".png")),
+                        config.Configuration[MatchTour.ColourKey]);
                 }
             }
 
