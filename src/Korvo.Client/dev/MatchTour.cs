@@ -142,7 +142,7 @@ public sealed class MatchTour : Behaviour
             if (!captureShot && CapturedTokenWalkingHome() is { } token)
             {
                 captureShot = true;
-                yield return Shot("06_capture", 0.15f);
+                yield return Shot("06_capture", 0.4f);
                 GameLog.Log("match tour: captured token " + token.Node.Name + " on its way home");
             }
 
