@@ -139,11 +139,10 @@ public sealed class MatchTour : Behaviour
                 yield return Shot("05_own_turn", 0.3f);
             }
 
-            if (!captureShot && CapturedTokenWalkingHome() is { } token)
+            if (!captureShot && _captured != null && LastIs("MUK"))
             {
                 captureShot = true;
-                yield return Shot("06_capture", 0.4f);
-                GameLog.Log("match tour: captured token " + token.Node.Name + " on its way home");
+                yield return CaptureInProgress();
             }
 
             if (!chatDone && Count("UTS") >= 24)
@@ -173,6 +172,32 @@ public sealed class MatchTour : Behaviour
         {
             TapNode(cells[7]);
             yield return Shot("09_emoji_shown", 0.9f);
+        }
+    }
+
+    /// <summary>
+    /// Pictures of a capture, the match slowed down for them: the capturing token on its way to the square, then
+    /// the captured token leaving for its yard.
+    /// </summary>
+    private IEnumerator CaptureInProgress()
+    {
+        Host!.Time.TimeScale = 0.3f;
+        yield return Shot("06_capture", 0.25f);
+        var end = Time.RealtimeSinceStartup + 4f;
+        while (CapturedTokenWalkingHome() == null && Time.RealtimeSinceStartup < end)
+        {
+            yield return null;
+        }
+
+        yield return Shot("06_capture_home", 0.3f);
+        Host.Time.TimeScale = 1f;
+    }
+
+    private bool LastIs(string en)
+    {
+        lock (_events)
+        {
+            return _events.Count > 0 && _events[^1].En == en;
         }
     }
 
