@@ -25,6 +25,9 @@ public sealed class MatchTour : Behaviour
     public const string ColourKey = "match-tour-colour";
 
     private const int MaxMatches = 3;
+
+    /// <summary>Speed of the client's walks and waits during the match, ahead of the embedded server's delays.</summary>
+    private const float PlaySpeed = 2f;
     private const float TimeOut = 60f;
     private const float MatchTimeOut = 900f;
 
@@ -36,6 +39,7 @@ public sealed class MatchTour : Behaviour
 
     private readonly List<(string En, JsonObject Data)> _events = [];
     private (int Seat, int Number)? _captured;
+    private (int Seat, int Number, int From, int Dice)? _mover;
 
     public static MatchTour Start(GameHost host, TapInput input, Action<string> capture, string? colour = null)
     {
@@ -91,7 +95,9 @@ public sealed class MatchTour : Behaviour
             }
 
             TapNode(GameManager.Inst.GetPlayerSetIndex(GS.Inst.userinfo.Player_Seat).autobutton!);
+            Host!.Time.TimeScale = PlaySpeed;
             yield return Play(first: match == 1);
+            Host.Time.TimeScale = 1f;
 
             var won = Shown(GameManager.Inst.Winner);
             yield return Shot(won ? "10_win" : "10_lose_" + match, 1.5f);
@@ -113,6 +119,9 @@ public sealed class MatchTour : Behaviour
         {
             _events.Clear();
         }
+
+        _captured = null;
+        _mover = null;
 
         var ownTurnShot = !first;
         var chatDone = !first;
@@ -139,7 +148,7 @@ public sealed class MatchTour : Behaviour
                 yield return Shot("05_own_turn", 0.3f);
             }
 
-            if (!captureShot && _captured != null && LastIs("MUK"))
+            if (!captureShot && _mover != null)
             {
                 captureShot = true;
                 yield return CaptureInProgress();
@@ -175,30 +184,27 @@ public sealed class MatchTour : Behaviour
         }
     }
 
-    /// <summary>
-    /// Pictures of a capture, the match slowed down for them: the capturing token on its way to the square, then
-    /// the captured token leaving for its yard.
-    /// </summary>
+    /// <summary>Pictures of a capture: the capturing token half-way to the square, then the captured token leaving for its yard.</summary>
     private IEnumerator CaptureInProgress()
     {
-        Host!.Time.TimeScale = 0.3f;
-        yield return Shot("06_capture", 0.25f);
-        var end = Time.RealtimeSinceStartup + 4f;
+        var end = Time.RealtimeSinceStartup + 5f;
+        if (_mover is { } m && GameManager.Inst.GetPlayerSetIndex(m.Seat).PlayerHome is { } home && m.Number >= 1 && m.Number <= home.All_player.Count)
+        {
+            var mover = home.All_player[m.Number - 1];
+            var half = m.From + Math.Max(1, m.Dice / 2);
+            while (mover.MovementStep < half && LudoMatchController.Inst.KillingToken && Time.RealtimeSinceStartup < end)
+            {
+                yield return null;
+            }
+        }
+
+        Capture("06_capture");
         while (CapturedTokenWalkingHome() == null && Time.RealtimeSinceStartup < end)
         {
             yield return null;
         }
 
-        yield return Shot("06_capture_home", 0.3f);
-        Host.Time.TimeScale = 1f;
-    }
-
-    private bool LastIs(string en)
-    {
-        lock (_events)
-        {
-            return _events.Count > 0 && _events[^1].En == en;
-        }
+        yield return Shot("06_capture_home", 0.12f);
     }
 
     /// <summary>The token of the last announced capture once it has left its square for the yard.</summary>
@@ -240,10 +246,19 @@ public sealed class MatchTour : Behaviour
             _events.Add((en, data));
         }
 
-        if (en == "KUK" && int.TryParse(BasicStuff.Trimmed(data["si"]), out var si)
+        if (en is "KUK" or "MUK" && int.TryParse(BasicStuff.Trimmed(data["si"]), out var si)
             && int.TryParse(BasicStuff.Trimmed(data["kukari"]), out var kukari))
         {
-            _captured = (si, kukari + 1);
+            if (en == "KUK")
+            {
+                _captured = (si, kukari + 1);
+            }
+            else if (_captured != null && _mover == null && int.TryParse(BasicStuff.Trimmed(data["dv"]), out var dice))
+            {
+                var home = GameManager.Inst?.GetPlayerSetIndex(si).PlayerHome;
+                var from = home != null && kukari < home.All_player.Count ? home.All_player[kukari].MovementStep : 0;
+                _mover = (si, kukari + 1, from, dice);
+            }
         }
     }
 
