@@ -71,7 +71,6 @@ public sealed class MatchTable : IAsyncDisposable
 
     public string Screen => Client.Screen;
 
-    public long Frames { get; private set; }
 
     /// <summary>
     /// Steps the client's frames until <paramref name="condition"/> holds, its clock at most <see cref="SpeedUp"/>
@@ -84,7 +83,6 @@ public sealed class MatchTable : IAsyncDisposable
         var real = Stopwatch.StartNew();
         while (!condition())
         {
-            Frames++;
             if (real.Elapsed.TotalSeconds > realSeconds)
             {
                 return false;
