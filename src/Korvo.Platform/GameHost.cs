@@ -187,18 +187,30 @@ public class GameHost
     {
         BackPressedThisFrame = false;
         var focused = Pointer.Focused as IKeyboardTarget;
+
+        // While a field is being edited, Escape ends the edit instead of acting as the back key.
+        var escapeEndsEdit = false;
         if (focused != null && focused is Component { IsDestroyed: false })
         {
             if (InputSource.TypedChars.Count > 0 || InputSource.KeysPressed.Count > 0)
             {
                 Guard(focused as Component, "keys", () => focused.OnKeys(InputSource.TypedChars, InputSource.KeysPressed));
             }
+
+            escapeEndsEdit = ReferenceEquals(Pointer.Focused, focused);
         }
 
         foreach (var k in InputSource.KeysPressed)
         {
             if (k == Key.Escape)
             {
+                if (escapeEndsEdit)
+                {
+                    escapeEndsEdit = false;
+                    Pointer.SetFocus(null);
+                    continue;
+                }
+
                 BackPressedThisFrame = true;
                 Guard(null, "BackPressed", () => BackPressed?.Invoke());
             }

@@ -103,6 +103,18 @@ public class InputTests
         Assert.Equal(["24"], ended);
         Assert.Equal(["1", "12", "123", "1234", "124", "24"], changes);
         Assert.Equal("24", host.ReadText("Name/Text"));
+
+        // Escape while editing ends the edit and is not the back key.
+        var backs = 0;
+        host.BackPressed += () => backs++;
+        host.Click("Name");
+        host.Type("7");
+        host.PressKey(Key.Escape);
+        Assert.False(field.IsFocused);
+        Assert.Equal(["24", "247"], ended);
+        Assert.Equal(0, backs);
+        host.PressKey(Key.Escape);
+        Assert.Equal(1, backs);
     }
 
     [Fact]
