@@ -22,14 +22,7 @@ public sealed partial class Node
     public Vector2 AnchoredPosition
     {
         get => _anchoredPosition;
-        set
-        {
-            if (_anchoredPosition != value)
-            {
-                _anchoredPosition = value;
-                InvalidateTransform();
-            }
-        }
+        set => SetTransformField(ref _anchoredPosition, value);
     }
 
     /// <summary>Position of the pivot in the parent's space (origin at the parent's pivot, y up).</summary>
@@ -59,14 +52,7 @@ public sealed partial class Node
     public Vector3 LocalScale
     {
         get => _scale;
-        set
-        {
-            if (_scale != value)
-            {
-                _scale = value;
-                InvalidateTransform();
-            }
-        }
+        set => SetTransformField(ref _scale, value);
     }
 
     /// <summary>Product of the local scales from the root down to this node (ignores rotation skew).</summary>
@@ -88,14 +74,7 @@ public sealed partial class Node
     public float LocalRotation
     {
         get => _rotation;
-        set
-        {
-            if (_rotation != value)
-            {
-                _rotation = value;
-                InvalidateTransform();
-            }
-        }
+        set => SetTransformField(ref _rotation, value);
     }
 
     /// <summary>Rotation about z in degrees in scene space (sum of the ancestors' rotations).</summary>
@@ -118,54 +97,26 @@ public sealed partial class Node
     public Vector2 Pivot
     {
         get => _pivot;
-        set
-        {
-            if (_pivot != value)
-            {
-                _pivot = value;
-                InvalidateTransform();
-            }
-        }
+        set => SetTransformField(ref _pivot, value);
     }
 
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set
-        {
-            if (_anchorMin != value)
-            {
-                _anchorMin = value;
-                InvalidateTransform();
-            }
-        }
+        set => SetTransformField(ref _anchorMin, value);
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set
-        {
-            if (_anchorMax != value)
-            {
-                _anchorMax = value;
-                InvalidateTransform();
-            }
-        }
+        set => SetTransformField(ref _anchorMax, value);
     }
 
     /// <summary>Size relative to the anchors' span (the size itself when both anchors are equal).</summary>
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set
-        {
-            if (_sizeDelta != value)
-            {
-                _sizeDelta = value;
-                InvalidateTransform();
-            }
-        }
+        set => SetTransformField(ref _sizeDelta, value);
     }
 
     /// <summary>Width and height of the rect.</summary>
@@ -324,5 +275,16 @@ public sealed partial class Node
         _world = _parent == null ? local : local * _parent.LocalToWorld;
         _invertible = Matrix3x2.Invert(_world, out _worldInverse);
         _dirty = false;
+    }
+
+    /// <summary>Stores a transform input and marks the cached matrices stale when it changes.</summary>
+    private void SetTransformField<T>(ref T field, T value)
+        where T : IEquatable<T>
+    {
+        if (!field.Equals(value))
+        {
+            field = value;
+            InvalidateTransform();
+        }
     }
 }
