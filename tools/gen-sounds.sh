@@ -1,11 +1,11 @@
 #!/usr/bin/env bash
-# Regenerates every sound clip of the game under src/Korvo.Client/assets/sounds/:
+# Regenerates every sound clip of the game under src/Korvo.Game/assets/sounds/:
 # synthesized effects and music (sox) and spoken clips (espeak-ng). 22.05 kHz mono Ogg Vorbis.
 # Usage: tools/gen-sounds.sh [output-folder]
 set -euo pipefail
 
 ROOT=$(cd "$(dirname "$0")/.." && pwd)
-OUT=${1:-$ROOT/src/Korvo.Client/assets/sounds}
+OUT=${1:-$ROOT/src/Korvo.Game/assets/sounds}
 RATE=22050
 WORK=44100 # sox's pluck needs 44.1 kHz or more; clips are resampled when encoded
 VOICE=${KORVO_VOICE:-en-us+f3}

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Korvo.Client.Art;
-using Korvo.Client.Core;
-using Korvo.Client.Dev;
-using Korvo.Client.Screens;
+using Korvo.DevTools;
+using Korvo.Game.Assets.Art;
+using Korvo.Game.Core;
+using Korvo.Game.Screens;
 using Korvo.Platform;
 using Korvo.Platform.Art;
 using Korvo.Platform.Art.Fonts;

@@ -1,6 +1,6 @@
-using Korvo.Client.Screens;
-using Korvo.Client.Social;
 using Korvo.Client.Tests.Support;
+using Korvo.Game.Screens;
+using Korvo.Game.Social;
 using Korvo.Server.Hosting;
 
 namespace Korvo.EndToEnd.Tests;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Korvo.Client.Ludo.Match;
 using Korvo.EndToEnd.Tests.Support;
+using Korvo.Game.Ludo.Match;
 
 namespace Korvo.EndToEnd.Tests;
 

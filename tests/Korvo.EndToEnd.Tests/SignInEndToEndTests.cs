@@ -1,5 +1,5 @@
-using Korvo.Client.Screens;
 using Korvo.Client.Tests.Support;
+using Korvo.Game.Screens;
 using Korvo.Platform.Headless;
 using Korvo.Platform.Screens;
 using Korvo.Server.Hosting;

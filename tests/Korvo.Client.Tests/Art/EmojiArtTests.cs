@@ -1,4 +1,4 @@
-using Korvo.Client.Art;
+using Korvo.Game.Assets.Art;
 using Korvo.Platform.Art;
 
 namespace Korvo.Client.Tests.Art;

@@ -1,4 +1,4 @@
-using Korvo.Client.Art;
+using Korvo.Game.Assets.Art;
 using Korvo.Platform.Art;
 using Korvo.Platform.Art.Fonts;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Korvo.Client.Dev;
+using Korvo.DevTools;
 using Korvo.Platform.Headless;
 using Korvo.Platform.Input;
 

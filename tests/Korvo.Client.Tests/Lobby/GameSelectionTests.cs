@@ -1,5 +1,5 @@
-using Korvo.Client.Ludo.Lobby;
-using Korvo.Client.Social;
+using Korvo.Game.Ludo.Lobby;
+using Korvo.Game.Social;
 
 namespace Korvo.Client.Tests.Lobby;
 

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
-using Korvo.Client.Art;
-using Korvo.Client.Ludo.Lobby;
+using Korvo.Game.Assets.Art;
+using Korvo.Game.Ludo.Lobby;
 using Korvo.Platform.Art;
 using Korvo.Platform.Scene;
 
@@ -73,7 +73,7 @@ public partial class LobbyAssetTests
                 dir = dir.Parent;
             }
 
-            return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("Korvo.sln not found"), "src", "Korvo.Client");
+            return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("Korvo.sln not found"), "src", "Korvo.Game");
         }
     }
 

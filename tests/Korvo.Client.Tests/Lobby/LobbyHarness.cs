@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Korvo.Client.Ludo.Lobby;
-using Korvo.Client.Screens;
+using Korvo.Game.Ludo.Lobby;
+using Korvo.Game.Screens;
 using Korvo.Platform.Headless;
 using Korvo.Platform.Input;
 using Korvo.Platform.Scene;

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Korvo.Client.Ludo.Lobby;
+using Korvo.Game.Ludo.Lobby;
 using Korvo.Platform.Scene;
 
 namespace Korvo.Client.Tests.Lobby;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Korvo.Client.Ludo.Lobby;
+using Korvo.Game.Ludo.Lobby;
 using Korvo.Platform.Headless;
 using Korvo.Platform.Scene;
 

@@ -1,4 +1,4 @@
-using Korvo.Client.Ludo.Lobby;
+using Korvo.Game.Ludo.Lobby;
 
 namespace Korvo.Client.Tests.Lobby;
 

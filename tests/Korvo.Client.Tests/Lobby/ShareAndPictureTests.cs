@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Net;
-using Korvo.Client.Screens;
-using Korvo.Client.Social;
+using Korvo.Game.Screens;
+using Korvo.Game.Social;
 using Korvo.Platform.Headless;
 using Korvo.Platform.Services;
 

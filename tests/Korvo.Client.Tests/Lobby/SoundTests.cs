@@ -1,5 +1,5 @@
-using Korvo.Client.Ludo.Lobby;
-using Korvo.Client.Screens;
+using Korvo.Game.Ludo.Lobby;
+using Korvo.Game.Screens;
 using Korvo.Platform.Audio;
 using Korvo.Platform.Headless;
 using Korvo.Platform.Services;

@@ -1,5 +1,5 @@
-using Korvo.Client.Art;
-using Korvo.Client.Ludo.Match;
+using Korvo.Game.Assets.Art;
+using Korvo.Game.Ludo.Match;
 using Korvo.Platform.Art;
 using Korvo.Platform.Headless;
 using Korvo.Platform.Scene;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Korvo.Client.Ludo.Match;
-using Korvo.Client.Screens;
+using Korvo.DevTools;
+using Korvo.Game.Ludo.Match;
+using Korvo.Game.Screens;
 using Korvo.Platform.Headless;
 using Korvo.Platform.Services;
 

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Korvo.Client.Ludo.Match;
+using Korvo.Game.Ludo.Match;
 
 namespace Korvo.Client.Tests.Ludo;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Korvo.Client.Social;
+using Korvo.Game.Social;
 using Korvo.Platform.Input;
 using Korvo.Platform.Scene;
 

@@ -1,4 +1,4 @@
-using Korvo.Client.Ludo.Match;
+using Korvo.Game.Ludo.Match;
 
 namespace Korvo.Client.Tests.Ludo;
 

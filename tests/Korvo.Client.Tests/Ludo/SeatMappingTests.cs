@@ -1,5 +1,5 @@
 using System.Numerics;
-using Korvo.Client.Ludo.Match;
+using Korvo.Game.Ludo.Match;
 
 namespace Korvo.Client.Tests.Ludo;
 
@@ -110,7 +110,7 @@ public class SeatMappingTests
         Assert.Equal(o.X - dx, b.X, 3);
         Assert.Equal(o.Y - dy, b.Y, 3);
         Assert.Equal(new Vector3(0.7f, 0.7f, 1), first.Node.LocalScale);
-        Assert.Equal(Korvo.Client.Screens.LudoPlayScreen.SquareOrder + 1, second.SortOrder);
+        Assert.Equal(Korvo.Game.Screens.LudoPlayScreen.SquareOrder + 1, second.SortOrder);
     }
 
     [Theory]

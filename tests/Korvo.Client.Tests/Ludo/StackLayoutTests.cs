@@ -1,5 +1,5 @@
 using System.Numerics;
-using Korvo.Client.Ludo.Match;
+using Korvo.Game.Ludo.Match;
 
 namespace Korvo.Client.Tests.Ludo;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Korvo.Client.Ludo.Match;
+using Korvo.Game.Ludo.Match;
 
 namespace Korvo.Client.Tests.Ludo;
 

@@ -1,4 +1,4 @@
-using Korvo.Client.Ludo.Offline;
+using Korvo.Game.Ludo.Offline;
 using Korvo.Platform.Headless;
 using Korvo.Platform.Services;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Korvo.Client.Ludo.Match;
-using Korvo.Client.Ludo.Offline;
-using Korvo.Client.Screens;
+using Korvo.Game.Ludo.Match;
+using Korvo.Game.Ludo.Offline;
+using Korvo.Game.Screens;
 using Korvo.Platform.Input;
 using Korvo.Platform.Scene;
 

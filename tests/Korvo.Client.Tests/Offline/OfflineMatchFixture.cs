@@ -1,6 +1,6 @@
-using Korvo.Client.Ludo.Match;
-using Korvo.Client.Ludo.Offline;
-using Korvo.Client.Screens;
+using Korvo.Game.Ludo.Match;
+using Korvo.Game.Ludo.Offline;
+using Korvo.Game.Screens;
 
 namespace Korvo.Client.Tests.Offline;
 

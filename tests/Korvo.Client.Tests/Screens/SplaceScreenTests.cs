@@ -1,6 +1,6 @@
-using Korvo.Client.Art;
-using Korvo.Client.Core;
-using Korvo.Client.Screens;
+using Korvo.Game.Assets.Art;
+using Korvo.Game.Core;
+using Korvo.Game.Screens;
 using Korvo.Platform.Art;
 using Korvo.Platform.Headless;
 using Korvo.Platform.Scene;

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Korvo.Client.Ludo.Match;
-using Korvo.Client.Screens;
 using Korvo.Client.Tests.Support;
+using Korvo.Game.Ludo.Match;
+using Korvo.Game.Screens;
 using Korvo.Server.Hosting;
 using Microsoft.Extensions.Configuration;
 

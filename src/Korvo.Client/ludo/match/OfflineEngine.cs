@@ -1,7 +1,0 @@
-namespace Korvo.Client.Ludo.Match;
-
-/// <summary>Where the match components find the offline engine of the screen shown now.</summary>
-public static class OfflineEngine
-{
-    public static IOfflinePlaying? Current;
-}

@@ -1,6 +1,0 @@
-using System.Numerics;
-
-namespace Korvo.Client.Ludo.Match;
-
-/// <summary>Where one token of a square goes: world position (x, y), scale and draw order.</summary>
-public readonly record struct TokenPlacement(Vector2 Position, Vector3 Scale, int Order);

@@ -1,9 +1,0 @@
-using Korvo.Platform.Behaviours;
-
-namespace Korvo.Client.Ludo.Match;
-
-/// <summary>A fixed point of a finish square where one token stands, with the draw order of its layer.</summary>
-public sealed class TokenPoint : Behaviour
-{
-    public int Order;
-}
