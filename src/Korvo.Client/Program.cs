@@ -31,7 +31,6 @@ internal static class Program
 
         var section = config.Configuration.GetSection(ClientConfiguration.SectionName);
         var screenshots = section["Screenshot"] is { Length: > 0 } dir ? Path.GetFullPath(dir) : null;
-        var tour = section["Tour"] is { Length: > 0 } tourDir ? Path.GetFullPath(tourDir) : null;
         double? exitAfter = double.TryParse(section["ExitAfter"], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 ? seconds : null;
         long? exitAfterFrames = long.TryParse(config.Configuration["frames"], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) && frames > 0 ? frames : null;
 
@@ -49,9 +48,9 @@ internal static class Program
 
         // Draw the rest of the art on a worker while the splash is up, so later screens open at once.
         _ = Task.Run(() => sprites.Prepare(sprites.Paths));
-        var localTour = config.Configuration[LocalMatchTour.OptionKey] is { Length: > 0 } localDir ? Path.GetFullPath(localDir) : null;
-        var matchTour = config.Configuration[MatchTour.OptionKey] is { Length: > 0 } matchDir ? Path.GetFullPath(matchDir) : null;
-        var input = localTour != null || matchTour != null ? new TapInput(app.Input) : null;
+        string? Option(string key) => config.Configuration[key];
+        var scenario = DevScenarios.Find(Option);
+        var input = scenario is { Scenario.UsesTapInput: true } ? new TapInput(app.Input) : null;
         var host = new GameHost(app.Renderer, (IInputSource?)input ?? app.Input, sprites, new RealClock(), app.Audio)
         {
             Logger = Log.For("Host"),
@@ -71,26 +70,22 @@ internal static class Program
         try
         {
             ScreenCatalog.RegisterAll(host);
-            if (config.Configuration[LudoPlayDemo.OptionKey] is { Length: > 0 } demoColour)
+            void StartGame() => ClientApp.Start(host, services, config.Settings);
+            if (scenario is var (dev, value))
             {
-                LudoPlayDemo.Start(host, services, demoColour);
-            }
-            else if (input != null && localTour != null)
-            {
-                LocalMatchTour.Start(host, services, input, step => SaveFrame(app, Path.Combine(localTour, step + ".png")));
+                dev.Start(new DevScenarioContext
+                {
+                    Host = host,
+                    Services = services,
+                    Input = input,
+                    Option = Option,
+                    StartGame = StartGame,
+                    SaveFrame = host.Renderer.SaveFrame,
+                }, value);
             }
             else
             {
-                ClientApp.Start(host, services, config.Settings);
-                if (tour != null)
-                {
-                    LobbyTour.Start(host, step => SaveFrame(app, Path.Combine(tour, step + ".png")));
-                }
-                else if (input != null && matchTour != null)
-                {
-                    MatchTour.Start(host, input, step => SaveFrame(app, Path.Combine(matchTour, step + ".png")),
-                        config.Configuration[MatchTour.ColourKey]);
-                }
+                StartGame();
             }
 
             app.Run(host);
@@ -101,15 +96,5 @@ internal static class Program
         }
 
         return 0;
-    }
-
-    /// <summary>Writes the last rendered frame to a PNG (the developer tour's pictures).</summary>
-    private static void SaveFrame(RaylibApp app, string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var image = app.Renderer.CaptureFrame();
-        var saved = Raylib_cs.Raylib.ExportImage(image, path);
-        Raylib_cs.Raylib.UnloadImage(image);
-        Log.Info(saved ? "tour picture " + path : "tour picture " + path + " could not be written");
     }
 }

@@ -13,6 +13,9 @@ namespace Korvo.DevTools;
 /// </summary>
 public sealed class LobbyTour : Behaviour
 {
+    /// <summary>The settings key of "--tour DIR".</summary>
+    public const string OptionKey = "Client:Tour";
+
     private const float Settle = 1.2f;
     private const float TimeOut = 40f;
 

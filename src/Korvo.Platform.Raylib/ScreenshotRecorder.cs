@@ -1,4 +1,5 @@
 using Korvo.Platform.RaylibBackend.Rendering;
+using Korvo.Platform.Rendering;
 using Korvo.Platform.Services;
 using Raylib_cs;
 
@@ -64,26 +65,15 @@ internal sealed class ScreenshotRecorder
         Save(renderer, Path.Combine(_folder ?? Directory.GetCurrentDirectory(), $"korvo-{stamp}.png"));
     }
 
-    private static void Save(RaylibRenderer renderer, string path)
+    private static void Save(IRenderer renderer, string path)
     {
-        try
+        if (renderer.SaveFrame(path))
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var image = renderer.CaptureFrame();
-            var ok = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
-            if (ok)
-            {
-                Log.Info($"screenshot {path}");
-            }
-            else
-            {
-                Log.Warn($"screenshot {path} could not be written");
-            }
+            Log.Info($"screenshot {path}");
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        else
         {
-            Log.Warn($"screenshot {path} could not be written: {ex.Message}");
+            Log.Warn($"screenshot {path} could not be written");
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvo.Platform.Rendering;
+using Korvo.Platform.Services;
 using Raylib_cs;
 using Color = Korvo.Platform.Rendering.Color;
 using RectangleF = Korvo.Platform.Rendering.RectangleF;
@@ -255,6 +256,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.ImageFlipVertical(ref image);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         return image;
+    }
+
+    public bool SaveFrame(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"screenshot folder for {path} could not be made: {ex.Message}");
+            return false;
+        }
+
+        var image = CaptureFrame();
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        return ok;
     }
 
     public void Dispose()

@@ -58,4 +58,10 @@ public interface IRenderer
     void PopClip();
 
     void EndFrame();
+
+    /// <summary>
+    /// Writes the last finished frame to a PNG file at <paramref name="path"/>; false when this renderer keeps no
+    /// pixels or the file could not be written.
+    /// </summary>
+    bool SaveFrame(string path) => false;
 }
