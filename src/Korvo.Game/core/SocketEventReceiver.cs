@@ -23,7 +23,7 @@ public sealed class SocketEventReceiver : Behaviour
     /// <summary>Route key of the private Ludo table's alert popup, which shows "WC" otherwise.</summary>
     public const string LudoTableAlert = "WC:LudoTable";
 
-    /// <summary>Distinct unhandled codes logged per screen; later ones are counted in one line.</summary>
+    /// <summary>Distinct unhandled codes logged per screen; one line then says that further ones are not.</summary>
     public const int UnhandledLogLimit = 40;
 
     public JsonObject topLine = [];

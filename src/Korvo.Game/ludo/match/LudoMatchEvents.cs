@@ -7,10 +7,10 @@ using Korvo.Platform.Scene;
 namespace Korvo.Game.Ludo.Match;
 
 /// <summary>
-/// The online Ludo match protocol on the client: the table information, the waiting room, the match start, each
-/// turn's start, roll, move and capture, turn ends, seats leaving, and the rejoin of a running table. Each handler
-/// reads its fields in order; a missing field ends it there. Lives on the match screen beside the game manager and
-/// registers its codes while it lives.
+/// The online Ludo match protocol on the client: the match start, each turn's start, roll, move and capture, turn
+/// ends, seats leaving, and the rejoin of a running table; the table information and join notices are
+/// <see cref="TableJoinEvents"/>'. Each handler reads its fields in order; a missing field ends it there. Lives on
+/// the match screen beside the game manager and registers its codes while it lives.
 /// </summary>
 public sealed class LudoMatchEvents : Behaviour
 {
