@@ -6,16 +6,25 @@ namespace Korvo.Game.Core;
 
 /// <summary>
 /// Routes every object the server sends to the handler that owns its event code. Handles the sign-up reply,
-/// settings, alerts, the low-balance notice and screen switches itself.
+/// settings, alerts, the low-balance notice and screen switches itself; every other code goes to the handler a
+/// screen's component has registered in <see cref="Routes"/> while it lives.
 /// </summary>
 /// <remarks>
-/// The rows owned by the match, lobby, social and Tambola components call the partial methods declared in
-/// SocketEventReceiver.Routes.cs; each is implemented beside its owner. A row whose owner is not built yet is
-/// ignored, like an unknown code.
+/// A code nothing handles on the current screen (its screen is not open, or its feature is not built) is logged
+/// once per screen and ignored.
 /// </remarks>
-public sealed partial class SocketEventReceiver : Behaviour
+public sealed class SocketEventReceiver : Behaviour
 {
     public static SocketEventReceiver Inst = null!;
+
+    /// <summary>Route key of the private Tambola room's alert popup, which shows "WC" while Tambola is selected.</summary>
+    public const string TambolaRoomAlert = "WC:TambolaRoom";
+
+    /// <summary>Route key of the private Ludo table's alert popup, which shows "WC" otherwise.</summary>
+    public const string LudoTableAlert = "WC:LudoTable";
+
+    /// <summary>Distinct unhandled codes logged per screen; one line then says that further ones are not.</summary>
+    public const int UnhandledLogLimit = 40;
 
     public JsonObject topLine = [];
     public JsonObject middleLine = [];
@@ -31,6 +40,9 @@ public sealed partial class SocketEventReceiver : Behaviour
     public bool isCN;
 
     private readonly Dictionary<string, Action<JsonObject>> _table;
+    private readonly HashSet<string> _unhandled = new(StringComparer.Ordinal);
+    private string? _unhandledScreen;
+    private bool _unhandledOverflow;
 
     public SocketEventReceiver()
     {
@@ -43,48 +55,29 @@ public sealed partial class SocketEventReceiver : Behaviour
             ["RTS"] = _ => LudoLoading.Inst?.CloseLoadingScreen(),
             ["PSCO"] = _ => ClientServices.LoadScreen("LudoPlay"),
             ["PSCOT"] = _ => ClientServices.LoadScreen("TambolaPlay"),
-            ["GMDS"] = d => LudoGameManager_OnRecieve_GMDS_Data(d),
-            ["GWA"] = d => LudoGameManager_OnRecieve_GWA_Data(d),
-            ["MP"] = d => LudoStatictisController_OnReceiveMPData(d),
-            ["PTT"] = d => CreateSearchingPlayer_OnReceivePTT_StartTimers(d),
-            ["PVT_T_R"] = _ => CreateSearchingPlayer_OnReceivePTT_T_R_Event(),
-            ["PD"] = d => CoinStoreController_OnReceive_PD_Event(d),
-            ["GAFL"] = d => InviteFriendsController_OnReceive_GAFL_DATA(d),
             ["GACM"] = _ => GameLog.Error("\"GACM\" without its phrase list ignored"),
-            ["SEMOJI"] = d => LudoEmojiController_OnReceiveEmojiEvent(d),
-            ["SMIT"] = d => GameManager_OnReceiveSMIT(d),
-            ["JT"] = d => setJTData(d),
-            ["GTI"] = d => Set_GTI_Data(d),
-            ["RJT_GTI"] = d => Start_RJT_GTI_SET(d),
             ["TAD"] = d =>
             {
                 LudoLoading.Inst?.OpenLoadingScreen("Please wait..");
-                TAD_DATA_SET(d);
+                Route("TAD", d);
             },
-            ["UTS"] = d => UTS_Set_Data(d),
-            ["RC"] = d => RC_Set_Data(d),
-            ["MUK"] = d => MUK_SET_DATA(d),
-            ["KUK"] = d => KUK_SET(d),
-            ["TUT"] = _ => LudoMatchController_RESET_turn(),
-            ["LT"] = d => LudoMatchController_RemovePlayerWhenDisconnect(d.Int("si")),
-            ["WD"] = d => GameManager_OnReceiveWinnerevent(d),
-            ["GTIT"] = d => GTIT_Data(d),
-            ["JTT"] = d => setJTTData(d),
-            ["TADT"] = d => TADT_DATA_SET(d),
             ["CN"] = CN,
-            ["CLAIM"] = d => TambolaMatchController_OnReceiveCLAIM(d),
-            ["WINT"] = d => TambolaMatchController_OnReceiveWINT(d),
-            ["LTT"] = d => TambolaMatchController_OnReceiveLTT(d),
-            ["IFPT"] = d => TambolaCreateJoinController_onReceiveIFPTEvent(d),
-            ["WFP"] = d => TambolaCreateJoinController_onReceiveWFPEvent(d),
-            ["DJB"] = _ => TambolaCreateJoinController_onReceive_DJB_Event(),
-            ["REPT"] = _ => TambolaCreateJoinController_onReceive_RFPT_Event(),
-            ["GAT"] = d => TambolaGameManager_OnReceiveGAT(d),
         };
+
+        // Ludo lobby, private tables, social, Ludo match, Tambola table, match, rooms and dashboard.
+        foreach (var code in (string[])["GMDS", "GWA", "MP", "PTT", "PVT_T_R", "PD", "GAFL", "SEMOJI", "SMIT", "JT",
+                     "GTI", "RJT_GTI", "UTS", "RC", "MUK", "KUK", "TUT", "LT", "WD", "GTIT", "JTT", "TADT", "CLAIM", "WINT",
+                     "LTT", "IFPT", "WFP", "DJB", "REPT", "GAT"])
+        {
+            _table[code] = d => Route(code, d);
+        }
     }
 
     /// <summary>The event codes this dispatcher routes.</summary>
     public IReadOnlyCollection<string> Codes => _table.Keys;
+
+    /// <summary>The handlers the live screens' components have registered.</summary>
+    public EventRoutes Routes { get; } = new();
 
     protected override void Awake()
     {
@@ -117,7 +110,7 @@ public sealed partial class SocketEventReceiver : Behaviour
             if (code == "GACM" && ev["data"] is JsonArray phrases)
             {
                 // The chat phrases arrive as an array, the one event whose data is not an object.
-                Run(code, _ => ChatScreenController_OnReceive_MsgCell(phrases), []);
+                Route(code, phrases);
                 return;
             }
 
@@ -132,13 +125,70 @@ public sealed partial class SocketEventReceiver : Behaviour
         if (code == "RJTT")
         {
             GameLog.Log("EN_my goddD___________________________" + data.ToJsonString());
-            Run(code, d => set_RJTT_GTI_Data(d), data);
+            Route(code, data);
         }
 
         if (_table.TryGetValue(code, out var action))
         {
             Run(code, action, data);
         }
+        else if (code != "RJTT")
+        {
+            Unhandled(code, known: false);
+        }
+    }
+
+    /// <summary>Runs the handler registered for the key, or logs that there is none.</summary>
+    private void Route(string key, JsonNode data)
+    {
+        if (!Routes.TryGet(key, out var route))
+        {
+            Unhandled(key, known: true);
+            return;
+        }
+
+        switch (route.Handler, data)
+        {
+            case (Action<JsonObject> handler, JsonObject obj):
+                Run(key, handler, obj);
+                break;
+            case (Action<JsonArray> handler, JsonArray list):
+                Run(key, _ => handler(list), []);
+                break;
+            default:
+                GameLog.Error("\"" + key + "\" ignored: its data is not what " + route.Owner.GetType().Name + " handles");
+                break;
+        }
+    }
+
+    /// <summary>Logs a code nothing handles, once per code on each screen.</summary>
+    private void Unhandled(string code, bool known)
+    {
+        var screen = ClientServices.ActiveScreen;
+        if (screen != _unhandledScreen)
+        {
+            _unhandledScreen = screen;
+            _unhandled.Clear();
+            _unhandledOverflow = false;
+        }
+
+        if (_unhandledOverflow || _unhandled.Contains(code))
+        {
+            return;
+        }
+
+        if (_unhandled.Count == UnhandledLogLimit)
+        {
+            _unhandledOverflow = true;
+            GameLog.Error("more unhandled event codes on \"" + screen + "\"; not logging further ones");
+            return;
+        }
+
+        _unhandled.Add(code);
+        var shown = code.Length <= 40 ? code : code[..40] + "…";
+        GameLog.Error(known
+            ? "\"" + shown + "\" ignored: nothing handles it on \"" + screen + "\" (logged once per screen)"
+            : "\"" + shown + "\" ignored: unknown event code (logged once per screen)");
     }
 
     private static void Run(string code, Action<JsonObject> action, JsonObject data)
@@ -248,15 +298,8 @@ public sealed partial class SocketEventReceiver : Behaviour
     private void WC(JsonObject data)
     {
         LudoLoading.Inst?.CloseLoadingScreen();
-        var msg = data.Str("msg");
-        if (GS.Inst.gameSelection == GS.GameSelection.Tambola)
-        {
-            TambolaCreateJoinController_openAlertPopup(msg);
-        }
-        else
-        {
-            PlayWithFriendsController_openAlertPopup(msg);
-        }
+        data.Str("msg");
+        Route(GS.Inst.gameSelection == GS.GameSelection.Tambola ? TambolaRoomAlert : LudoTableAlert, data);
     }
 
     private void IC(JsonObject data)
@@ -264,13 +307,10 @@ public sealed partial class SocketEventReceiver : Behaviour
         GameLog.Log("__212_________ICCCCC________________" + data.ToJsonString());
         LudoLoading.Inst?.CloseLoadingScreen();
         var screen = ClientServices.ActiveScreen;
-        if (screen == "LudoDashBoard")
+        if (screen is "LudoDashBoard" or "TambolaDashBoard")
         {
-            LudoGameManager_OnReceiveIC_CHIPS();
-        }
-        else if (screen == "TambolaDashBoard")
-        {
-            TambolaGameManager_OnReceiveIC_CHIPS();
+            // The dashboard's manager shows its not-enough-chips panel.
+            Route("IC", data);
         }
     }
 
@@ -282,7 +322,7 @@ public sealed partial class SocketEventReceiver : Behaviour
         }
 
         GameLog.Log("get_____CNN__________");
-        TambolaMatchController_OnReceiveCN(data);
+        Route("CN", data);
         LudoLoading.Inst?.CloseLoadingScreen();
     }
 }

@@ -43,7 +43,9 @@ public sealed partial class LudoPlayScreen : IScreenDesign
         var board = BuildBoard(canvas);
         var panels = BuildSeats(canvas, board);
 
-        var gm = canvas.AddChild("GameManager").AddComponent<GameManager>();
+        var gmNode = canvas.AddChild("GameManager");
+        var gm = gmNode.AddComponent<GameManager>();
+        gmNode.AddComponent<LudoMatchEvents>();
         gm.player_list = [.. panels];
         gm.PlayerPref = board.Node.Find("PlayerPref");
         gm.FootPrint = board.Node.Find("FootPrint");

@@ -24,10 +24,17 @@ public sealed class ChatScreenController : Behaviour
 
     private Coroutine? _filling;
 
-    protected override void Awake() => Inst = this;
+    private IDisposable? _events;
+
+    protected override void Awake()
+    {
+        Inst = this;
+        _events = SocketEventReceiver.Inst?.Routes.OnList("GACM", this, OnReceive_MsgCell);
+    }
 
     protected override void OnDestroy()
     {
+        _events?.Dispose();
         if (Inst == this)
         {
             Inst = null;

@@ -24,10 +24,12 @@ public sealed class CoinStoreController : Behaviour
     public Node? CoinStorePrefab;
 
     private Coroutine? _filling;
+    private IDisposable? _events;
 
     protected override void Start()
     {
         Inst = this;
+        _events = SocketEventReceiver.Inst?.Routes.On("PD", this, OnReceive_PD_Event);
         CoinStoreList = [];
         CoinStoreCell = [];
         SetScrolling(false);
@@ -35,6 +37,7 @@ public sealed class CoinStoreController : Behaviour
 
     protected override void OnDestroy()
     {
+        _events?.Dispose();
         if (Inst == this)
         {
             Inst = null;

@@ -32,10 +32,17 @@ public sealed partial class LudoEmojiController : Behaviour
 
     public static string PictureName(int id) => "Emoji_" + id.ToString(CultureInfo.InvariantCulture);
 
-    protected override void Awake() => Inst = this;
+    private IDisposable? _events;
+
+    protected override void Awake()
+    {
+        Inst = this;
+        _events = SocketEventReceiver.Inst?.Routes.On("SEMOJI", this, OnReceiveEmojiEvent);
+    }
 
     protected override void OnDestroy()
     {
+        _events?.Dispose();
         if (Inst == this)
         {
             Inst = null;
@@ -89,8 +96,7 @@ public sealed partial class LudoEmojiController : Behaviour
     public void OnReceiveEmojiEvent(JsonObject data)
     {
         Node.LocalScale = Vector3.Zero;
-        var eid = data.Str("eid");
-        var seat = data.Int("si");
+        var (eid, seat) = EmojiLine.Parse(data);
         emojiIndex = seat;
         if (!KnownEmoji().IsMatch(eid))
         {

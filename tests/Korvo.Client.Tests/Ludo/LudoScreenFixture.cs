@@ -10,13 +10,14 @@ namespace Korvo.Client.Tests.Ludo;
 
 /// <summary>
 /// The real "LudoPlay" screen on a headless host with the game's global objects and a socket that records what
-/// is sent. The own seat and colour are set before the screen loads.
+/// is sent. The own seat and colour are set before the screen loads; with <c>receiver</c> the dispatcher is there
+/// first, as in the game, so that the screen's components register their events with it.
 /// </summary>
 internal sealed class LudoScreenFixture : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "korvo-ludo-tests", Guid.NewGuid().ToString("N"));
 
-    public LudoScreenFixture(string ownColour = "blue", int ownSeat = 0, bool offline = false)
+    public LudoScreenFixture(string ownColour = "blue", int ownSeat = 0, bool offline = false, bool receiver = false)
     {
         Host = new HeadlessHost(new MemorySpriteLibrary());
         Services = PlatformServices.CreateForTests(_root, Host.MainThread, new PlatformServicesOptions { ForcedInternet = true });
@@ -26,6 +27,14 @@ internal sealed class LudoScreenFixture : IDisposable
         holder.AddComponent<GS>();
         holder.AddComponent<SocketHandler>();
         holder.AddComponent<SocketEventManager>();
+        if (receiver)
+        {
+            var receiverHolder = Host.CreateObject("Receiver");
+            Host.DontDestroyOnLoad(receiverHolder);
+            SocketEventReceiver.Inst = null!;
+            receiverHolder.AddComponent<SocketEventReceiver>();
+        }
+
         Host.Screens.Register(new LudoPlayScreen());
         Host.StepFrames(1);
         GS.Inst.userinfo.tokenColor = ownColour;

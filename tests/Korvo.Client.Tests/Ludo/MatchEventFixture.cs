@@ -15,13 +15,10 @@ internal sealed class MatchEventFixture : IDisposable
 
     public MatchEventFixture(string ownColour = "blue", int ownSeat = 0)
     {
-        Screen = new LudoScreenFixture(ownColour, ownSeat);
+        Screen = new LudoScreenFixture(ownColour, ownSeat, receiver: true);
         OwnColour = ownColour;
         OwnSeat = ownSeat;
-        var holder = Screen.Host.CreateObject("Receiver");
-        Screen.Host.DontDestroyOnLoad(holder);
-        SocketEventReceiver.Inst = null!;
-        _receiver = holder.AddComponent<SocketEventReceiver>();
+        _receiver = SocketEventReceiver.Inst;
     }
 
     public LudoScreenFixture Screen { get; }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Korvo.Game.Ludo.Match;
 using Korvo.Platform.Behaviours;
 using Korvo.Platform.Scene;
 
@@ -8,7 +9,8 @@ namespace Korvo.Game.Ludo.Lobby;
 
 /// <summary>
 /// The Ludo dashboard: the header, the buttons that open its panels, the exit prompt, the not-enough-chips popup,
-/// the lobby replies "GMDS", "GWA" and "IC", and the panel animations the lobby panels share.
+/// the lobby replies "GMDS", "GWA" and "IC", the table information "GTI" and "JT" while this player waits for
+/// a table, and the panel animations the lobby panels share.
 /// </summary>
 /// <remarks>
 /// The panels of the private tables, online matchmaking and offline set-up hook in through the partial methods
@@ -56,6 +58,11 @@ public sealed partial class LudoGameManager : Behaviour
 
     public GameSelect gameSelect;
 
+    /// <summary>The private-table waiting room "GTI" and "JT" fill, set by the private-table panel; none until it is built.</summary>
+    public IWaitingRoom? WaitingRoom { get; set; }
+
+    private IDisposable? _events;
+
     public enum GameSelect
     {
         Local = 0,
@@ -83,6 +90,13 @@ public sealed partial class LudoGameManager : Behaviour
     protected override void Awake()
     {
         Inst = this;
+        _events = SocketEventReceiver.Inst?.Routes.On(
+            this,
+            ("GMDS", OnRecieve_GMDS_Data),
+            ("GWA", OnRecieve_GWA_Data),
+            ("IC", _ => OnReceiveIC_CHIPS()),
+            ("GTI", TableJoinEvents.Set_GTI_Data),
+            ("JT", TableJoinEvents.setJTData));
         localScreen = Find("LocalScreen");
         computerScreen = Find("ComputerScreen");
         onlineMultiplayer = Find("PlayOnlineScreen");
@@ -119,6 +133,7 @@ public sealed partial class LudoGameManager : Behaviour
 
     protected override void OnDestroy()
     {
+        _events?.Dispose();
         if (Inst == this)
         {
             Inst = null;

@@ -18,10 +18,17 @@ public sealed class LudoStatictisController : Behaviour
     public Text? win;
     public Text? lose;
 
-    protected override void Awake() => Inst = this;
+    private IDisposable? _events;
+
+    protected override void Awake()
+    {
+        Inst = this;
+        _events = SocketEventReceiver.Inst?.Routes.On("MP", this, OnReceiveMPData);
+    }
 
     protected override void OnDestroy()
     {
+        _events?.Dispose();
         if (Inst == this)
         {
             Inst = null;

@@ -133,9 +133,8 @@ public sealed partial class GameManager
             CloseButtonsWithAnim(chat.Node.Find("BackToPlay"));
         }
 
-        var seat = data.Int("si");
+        var (seat, text) = ChatLine.Parse(data);
         var panel = GetPlayerSetIndex(seat);
-        var text = data.Str("text");
         if (panel.BubbleText == null)
         {
             GameLog.Error("No seat " + seat + " to show a message at");

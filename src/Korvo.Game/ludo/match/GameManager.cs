@@ -25,12 +25,14 @@ public sealed partial class GameManager : Behaviour
     public int KILL_Kukari_Index;
 
     private Players? _blank;
+    private IDisposable? _events;
 
     private static GS Gs => GS.Inst;
 
     protected override void Awake()
     {
         Inst = this;
+        _events = SocketEventReceiver.Inst?.Routes.On(this, ("SMIT", OnReceiveSMIT), ("WD", OnReceiveWinnerevent));
         if (Gs.isCanRejoin)
         {
             SocketHandler.Inst?.SendData(SocketEventManager.Inst.SEND_RJT_DATA(Gs.userinfo.ID, Gs.userinfo.Game_Type));
@@ -42,6 +44,7 @@ public sealed partial class GameManager : Behaviour
 
     protected override void OnDestroy()
     {
+        _events?.Dispose();
         if (Inst == this)
         {
             Inst = null!;

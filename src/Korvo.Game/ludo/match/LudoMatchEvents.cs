@@ -1,129 +1,39 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Korvo.Game.Ludo.Match;
+using Korvo.Platform.Behaviours;
 using Korvo.Platform.Scene;
 
-namespace Korvo.Game.Core;
+namespace Korvo.Game.Ludo.Match;
 
 /// <summary>
-/// The online Ludo match protocol on the client: the table information, the waiting room, the match start, each
-/// turn's start, roll, move and capture, turn ends, seats leaving, and the rejoin of a running table. Each handler
-/// reads its fields in order; a missing field ends it there.
+/// The online Ludo match protocol on the client: the match start, each turn's start, roll, move and capture, turn
+/// ends, seats leaving, and the rejoin of a running table; the table information and join notices are
+/// <see cref="TableJoinEvents"/>'. Each handler reads its fields in order; a missing field ends it there. Lives on
+/// the match screen beside the game manager and registers its codes while it lives.
 /// </summary>
-public sealed partial class SocketEventReceiver
+public sealed class LudoMatchEvents : Behaviour
 {
-    // Waiting-room calls of the private tables (implemented beside them).
-    partial void PlayWithFriendsController_playerFriendState(ref bool joinedByCode);
+    private IDisposable? _events;
 
-    partial void PlayWithFriendsController_OpenWaitforPlayerPopup();
+    protected override void Awake() =>
+        _events = SocketEventReceiver.Inst?.Routes.On(
+            this,
+            ("JT", TableJoinEvents.setJTData),
+            ("GTI", TableJoinEvents.Set_GTI_Data),
+            ("RJT_GTI", d => StartCoroutine(RJT_GTI_SET(d))),
+            ("TAD", TAD_DATA_SET),
+            ("UTS", UTS_Set_Data),
+            ("RC", RC_Set_Data),
+            ("MUK", MUK_SET_DATA),
+            ("KUK", KUK_SET),
+            ("TUT", _ => OnReceiveTUT()),
+            ("LT", OnReceiveLT));
 
-    partial void JoinSearchingPlayer_setPlayerName(int seat, string name, string picture, string loginType);
-
-    partial void CreateSearchingPlayer_setPlayerName(int seat, string name, string picture, string loginType);
-
-    partial void JoinSearchingPlayer_seBootValue(string boot);
-
-    partial void CreateSearchingPlayer_seBootValue(string boot);
-
-    partial void CreateSearchingPlayer_enablePlayeBtn();
-
-    private static bool PlayingWithFriends =>
-        LudoGameManager.Inst is { } lobby && lobby.gameSelect == LudoGameManager.GameSelect.PlayerWithFriends;
-
-    private bool JoinedByCode
-    {
-        get
-        {
-            var joined = false;
-            PlayWithFriendsController_playerFriendState(ref joined);
-            return joined;
-        }
-    }
-
-    /// <summary>"GTI": this player has joined a table; the waiting room is open.</summary>
-    partial void Set_GTI_Data(JsonObject data)
-    {
-        var gs = GS.Inst;
-        if (SoundManager.Inst != null)
-        {
-            SoundManager.Inst.OnMusic = false;
-        }
-
-        gs.gameinfo.tabelId = data.Str("_id");
-        gs.userinfo.Current_Table_ID = gs.gameinfo.tabelId;
-        gs.IsTeamUp = data.Bool("is_teamup");
-        gs.userinfo.Player_Seat = data.Int("si");
-        gs.bootData.bootValue = data.Int("bv");
-        gs.userinfo.ID = data.Str("uid");
-        var gt = data.Str("gt");
-        if (gt == "normal")
-        {
-            gs.gameTableType = GS.GameTableType.normal;
-        }
-
-        var friends = PlayingWithFriends;
-        foreach (var entry in PlayerEntries(data.Arr("pi")))
-        {
-            if (entry.Str("uid") == gs.userinfo.ID)
-            {
-                gs.userinfo.tokenColor = entry.Str("token");
-            }
-
-            if (friends)
-            {
-                var ui = entry.Obj("ui");
-                ShowInWaitingRoom(entry.Int("si"), ui.Str("un"), ui.Str("pp"), ui.Str("ult"));
-            }
-        }
-
-        if (!friends)
-        {
-            return;
-        }
-
-        gs.modeValue = gt;
-        gs.adminID = data.Str("adminID");
-        PlayWithFriendsController_OpenWaitforPlayerPopup();
-        var boot = gs.bootData.bootValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (JoinedByCode)
-        {
-            JoinSearchingPlayer_seBootValue(boot);
-        }
-        else
-        {
-            CreateSearchingPlayer_seBootValue(boot);
-        }
-    }
-
-    /// <summary>"JT": a player has joined the waiting room.</summary>
-    partial void setJTData(JsonObject data)
-    {
-        var gs = GS.Inst;
-        gs.MaxPlayer = data.Int("ap");
-        if (gs.MaxPlayer > 1 && gs.adminID == gs.userinfo.ID)
-        {
-            GameLog.Log("Players at the table: " + gs.MaxPlayer + ", the start button is enabled");
-            CreateSearchingPlayer_enablePlayeBtn();
-        }
-
-        ShowInWaitingRoom(data.Int("si"), data.Str("un"), data.Str("pp"), data.Str("ult"));
-    }
-
-    private void ShowInWaitingRoom(int seat, string name, string picture, string loginType)
-    {
-        if (JoinedByCode)
-        {
-            JoinSearchingPlayer_setPlayerName(seat, name, picture, loginType);
-        }
-        else
-        {
-            CreateSearchingPlayer_setPlayerName(seat, name, picture, loginType);
-        }
-    }
+    protected override void OnDestroy() => _events?.Dispose();
 
     /// <summary>"TAD": the match starts; the seats and their tokens are built.</summary>
-    partial void TAD_DATA_SET(JsonObject data)
+    public void TAD_DATA_SET(JsonObject data)
     {
         if (SoundManager.Inst != null)
         {
@@ -194,7 +104,7 @@ public sealed partial class SocketEventReceiver
     }
 
     /// <summary>"UTS": a seat's turn starts, with the dice value of the turn.</summary>
-    partial void UTS_Set_Data(JsonObject data)
+    public void UTS_Set_Data(JsonObject data)
     {
         var gs = GS.Inst;
         if (gs.userinfo.Player_Seat == -1)
@@ -299,7 +209,7 @@ public sealed partial class SocketEventReceiver
     }
 
     /// <summary>"RC": a seat's dice rolls.</summary>
-    partial void RC_Set_Data(JsonObject data)
+    public void RC_Set_Data(JsonObject data)
     {
         if (!MatchScreenReady("RC"))
         {
@@ -319,7 +229,7 @@ public sealed partial class SocketEventReceiver
     }
 
     /// <summary>"MUK": a token moves.</summary>
-    partial void MUK_SET_DATA(JsonObject data)
+    public void MUK_SET_DATA(JsonObject data)
     {
         if (!MatchScreenReady("MUK"))
         {
@@ -334,18 +244,17 @@ public sealed partial class SocketEventReceiver
             p.DiceOf?.StopDiceEvent();
         }
 
-        var si = data.Int("si");
-        var kukari = data.Int("kukari");
-        GameLog.Log("RECIEVE MUK AP " + si + "  tn" + (kukari + 1));
-        mc.LastDiceNumber = data.Int("dv");
-        mc.REceiveMovePlayer(si, kukari + 1);
+        var move = TokenMove.Parse(data);
+        GameLog.Log("RECIEVE MUK AP " + move.Seat + "  tn" + move.Token);
+        mc.LastDiceNumber = move.Dice;
+        mc.REceiveMovePlayer(move.Seat, move.Token);
     }
 
     /// <summary>
     /// "KUK": the move being made captures a token, which goes home when the next walk to end ends. The server
     /// announces each captured token of a move; captures announced before that walk ends all go home with it.
     /// </summary>
-    partial void KUK_SET(JsonObject data)
+    public void KUK_SET(JsonObject data)
     {
         if (!MatchScreenReady("KUK"))
         {
@@ -353,8 +262,7 @@ public sealed partial class SocketEventReceiver
         }
 
         var mc = LudoMatchController.Inst;
-        var si = data.Int("si");
-        var number = data.Int("kukari") + 1;
+        var captured = TokenCapture.Parse(data);
         GameManager.Inst.KillDataAll = [];
         if (!mc.KillingToken)
         {
@@ -362,14 +270,14 @@ public sealed partial class SocketEventReceiver
             mc.killtokenindex = [];
         }
 
-        mc.killplayerid.Add(si);
-        mc.killtokenindex.Add(number);
+        mc.killplayerid.Add(captured.Seat);
+        mc.killtokenindex.Add(captured.Token);
         mc.movement_property = MovementProperty.Kill;
         mc.KillingToken = true;
     }
 
     /// <summary>"TUT": the turn ends early.</summary>
-    partial void LudoMatchController_RESET_turn()
+    public static void OnReceiveTUT()
     {
         if (MatchScreenReady("TUT"))
         {
@@ -377,19 +285,17 @@ public sealed partial class SocketEventReceiver
         }
     }
 
-    /// <summary>"LT": a seat has left the table.</summary>
-    partial void LudoMatchController_RemovePlayerWhenDisconnect(int seat)
+    /// <summary>"LT": the seat "si" has left the table.</summary>
+    public static void OnReceiveLT(JsonObject data)
     {
+        var seat = data.Int("si");
         if (MatchScreenReady("LT"))
         {
             LudoMatchController.Inst.RemovePlayerWhenDisconnect(seat);
         }
     }
 
-    /// <summary>"RJT_GTI": the state of the running table this player comes back to.</summary>
-    partial void Start_RJT_GTI_SET(JsonObject data) => StartCoroutine(RJT_GTI_SET(data));
-
-    /// <summary>Rebuilds the running table from the rejoin data, over two frames.</summary>
+    /// <summary>"RJT_GTI": rebuilds the running table this player comes back to from its state, over two frames.</summary>
     public IEnumerator RJT_GTI_SET(JsonObject data)
     {
         var gs = GS.Inst;
@@ -537,7 +443,7 @@ public sealed partial class SocketEventReceiver
     }
 
     /// <summary>The non-empty entries of a player array (empty seats arrive as empty objects).</summary>
-    private static IEnumerable<JsonObject> PlayerEntries(JsonArray players)
+    internal static IEnumerable<JsonObject> PlayerEntries(JsonArray players)
     {
         foreach (var node in players)
         {
