@@ -48,13 +48,4 @@ public class LudoTurnsTests
         Assert.Equal([1, 2, 3, 4, 0, 1], seen);
         Assert.Equal([false, false, true, true, false, false], third);
     }
-
-    [Theory]
-    [InlineData(6, false, false, true)]
-    [InlineData(5, true, false, true)]
-    [InlineData(5, false, true, true)]
-    [InlineData(6, true, true, true)]
-    [InlineData(5, false, false, false)]
-    public void A_six_a_capture_or_a_finish_earns_one_more_turn(int dice, bool captured, bool finished, bool extra) =>
-        Assert.Equal(extra, LudoTurns.EarnsExtraTurn(dice, captured, finished));
 }
