@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Korvo.Game.Assets.Art;
 using Korvo.Game.Ludo.Match;
+using Korvo.Ludo.Board;
 using Korvo.Platform.Rendering;
 using Korvo.Platform.Scene;
+using LudoColors = Korvo.Game.Ludo.Match.LudoColors;
 
 namespace Korvo.Game.Screens;
 
@@ -55,11 +57,11 @@ public sealed partial class LudoPlayScreen
             arms[arm] = n;
         }
 
-        var track = new LudoBoxProperty[BoardGeometry.TrackLength];
+        var track = new LudoBoxProperty[LudoBoard.TrackLength];
         for (var i = 0; i < track.Length; i++)
         {
-            var cell = BoardGeometry.Track[i];
-            track[i] = Square(arms, TrackName(i), cell, BoardGeometry.IsStar(cell) ? BoxType.Star : BoxType.Simple);
+            var cell = LudoGrid.Track[i];
+            track[i] = Square(arms, TrackName(i), cell, LudoGrid.IsStar(cell) ? BoxType.Star : BoxType.Simple);
         }
 
         var centre = Child(boardNode, "Centre", Vector2.Zero, new Vector2(6, 6));
@@ -67,11 +69,12 @@ public sealed partial class LudoPlayScreen
         {
             var (colour, _, name) = HomeColours[h];
             var home = homes[h];
-            var column = BoardGeometry.HomeColumn(colour);
+            var color = LudoColors.ColorOf(colour)!.Value;
+            var column = LudoGrid.HomeColumn(color);
             home.way_Point = [];
-            for (var i = 0; i <= 50; i++)
+            for (var step = LudoBoard.StartStep; step <= LudoBoard.LastTrackStep; step++)
             {
-                home.way_Point.Add(track[(BoardGeometry.StartIndex(colour) + i) % BoardGeometry.TrackLength]);
+                home.way_Point.Add(track[LudoBoard.TrackSquare(color, step)]);
             }
 
             for (var j = 0; j < column.Count; j++)

@@ -1,4 +1,6 @@
 using Korvo.Game.Ludo.Match;
+using Korvo.Ludo.Board;
+using LudoColors = Korvo.Game.Ludo.Match.LudoColors;
 
 namespace Korvo.Client.Tests.Ludo;
 
@@ -6,15 +8,12 @@ public class CaptureRuleTests
 {
     private static readonly string[] Colours = ["red", "green", "yellow", "blue"];
 
-    private static GridCell SquareOf(TokenSpot t, int index) =>
-        index == 56 ? new GridCell(-1, Array.IndexOf(Colours, t.Colour)) : BoardGeometry.PathCell(t.Colour, index);
-
     /// <summary>The step a token of <paramref name="colour"/> has when it stands on <paramref name="cell"/>.</summary>
     private static int StepOn(string colour, GridCell cell)
     {
         for (var i = 0; i < 56; i++)
         {
-            if (BoardGeometry.PathCell(colour, i) == cell)
+            if (PathCell(colour, i) == cell)
             {
                 return i + 1;
             }
@@ -29,11 +28,12 @@ public class CaptureRuleTests
     {
         var all = new List<TokenSpot> { mover };
         all.AddRange(others);
-        return MoveRules.Captures(mover, dice, all, i => SquareOf(mover, i), i => SquareOf(all[i], all[i].Step - 1),
-            BoardGeometry.IsStar, offlineTeamup).Select(i => i - 1).ToList();
+        return MoveRules.Captures(mover, dice, all, offlineTeamup).Select(i => i - 1).ToList();
     }
 
-    private static GridCell Target(TokenSpot mover, int dice) => BoardGeometry.PathCell(mover.Colour, mover.Step + dice - 1);
+    private static GridCell PathCell(string colour, int index) => LudoGrid.PathCell(LudoColors.ColorOf(colour)!.Value, index);
+
+    private static GridCell Target(TokenSpot mover, int dice) => PathCell(mover.Colour, mover.Step + dice - 1);
 
     [Fact]
     public void Token_on_the_landing_square_is_captured_and_one_square_short_is_not()
@@ -50,10 +50,10 @@ public class CaptureRuleTests
     {
         var mover = T("red", 1, 1);
         var star = Target(mover, 8);
-        Assert.True(BoardGeometry.IsStar(star));
+        Assert.True(LudoGrid.IsStar(star));
         Assert.Empty(Captures(mover, 8, false, T("blue", 1, StepOn("blue", star))));
 
-        var greenStart = BoardGeometry.PathCell("green", 0);
+        var greenStart = PathCell("green", 0);
         var runner = T("red", 2, StepOn("red", greenStart) - 4);
         Assert.Equal(greenStart, Target(runner, 4));
         Assert.Empty(Captures(runner, 4, false, T("green", 3, 1)));
@@ -70,7 +70,7 @@ public class CaptureRuleTests
     public void Leaving_the_yard_captures_nothing()
     {
         var mover = T("red", 1, 0);
-        var wouldLand = BoardGeometry.PathCell("red", 5);
+        var wouldLand = PathCell("red", 5);
         Assert.Empty(Captures(mover, 6, false, T("green", 1, StepOn("green", wouldLand))));
     }
 
@@ -79,7 +79,7 @@ public class CaptureRuleTests
     {
         var mover = T("blue", 4, 20);
         var target = Target(mover, 5);
-        Assert.False(BoardGeometry.IsStar(target));
+        Assert.False(LudoGrid.IsStar(target));
 
         var caught = Captures(mover, 5, false, T("red", 1, 30), T("yellow", 3, StepOn("yellow", target)),
             T("green", 2, StepOn("green", target)), T("blue", 1, 25));

@@ -100,37 +100,4 @@ public class OfflineRulesTests
         Assert.Equal(again, OfflineRules.PlaysAgain(finished: false, lastDice, captured, destination));
         Assert.False(OfflineRules.PlaysAgain(finished: true, lastDice, captured, destination));
     }
-
-    [Theory]
-    [InlineData(2, 0, "", 2)]
-    [InlineData(2, 2, "", 0)]
-    [InlineData(3, 2, "", 0)]
-    [InlineData(3, 0, "1", 2)]
-    [InlineData(4, 3, "", 0)]
-    [InlineData(4, 3, "0", 1)]
-    [InlineData(4, 0, "1 2", 3)]
-    [InlineData(4, 1, "2 3", 0)]
-    [InlineData(4, 2, "1 2 3", 0)]
-    [InlineData(3, 3, "", 0)]
-    [InlineData(2, 1, "", 2)]
-    public void The_turn_passes_along_the_seats_in_play_over_finished_players(int players, int active, string finished, int next)
-    {
-        var done = finished.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToHashSet();
-
-        Assert.Equal(next, OfflineRules.NextSeat(active, OfflineRules.SeatsInPlay(players), done.Contains));
-    }
-
-    [Fact]
-    public void Sixes_are_counted_in_a_row_and_any_other_value_starts_again()
-    {
-        var count = 0;
-        var seen = new List<int>();
-        foreach (var d in new[] { 6, 6, 6, 6, 2, 6 })
-        {
-            count = OfflineRules.SixesInARow(count, d);
-            seen.Add(count);
-        }
-
-        Assert.Equal([1, 2, 3, 4, 0, 1], seen);
-    }
 }

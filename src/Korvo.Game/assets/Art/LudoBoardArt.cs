@@ -1,10 +1,12 @@
 using System.Numerics;
 using Korvo.Game.Ludo.Match;
+using Korvo.Ludo.Board;
 using Korvo.Platform.Art;
 using Korvo.Platform.Art.Paints;
 using Korvo.Platform.Art.Shapes;
 using Korvo.Platform.Rendering;
 using static Korvo.Game.Assets.Art.KorvoPalette;
+using LudoColors = Korvo.Game.Ludo.Match.LudoColors;
 
 namespace Korvo.Game.Assets.Art;
 
@@ -41,9 +43,9 @@ internal static class LudoBoardArt
         c.Fill(face, Lines);
         c.Shadow(face.Subtract(face.Expand(-10)), 0, 0, 8, Color.Black.WithAlpha(0.25f), BlendMode.Atop);
 
-        var starts = LudoColors.Cycle.ToDictionary(col => BoardGeometry.PathCell(col, 0), col => col);
-        var arrows = LudoColors.Cycle.ToDictionary(col => BoardGeometry.PathCell(col, 50), col => col);
-        foreach (var cell in BoardGeometry.Track)
+        var starts = Enum.GetValues<LudoColor>().ToDictionary(col => LudoGrid.PathCell(col, 0), col => col.ToWire());
+        var arrows = Enum.GetValues<LudoColor>().ToDictionary(col => LudoGrid.PathCell(col, 50), col => col.ToWire());
+        foreach (var cell in LudoGrid.Track)
         {
             if (starts.TryGetValue(cell, out var startColour))
             {
@@ -53,7 +55,7 @@ internal static class LudoBoardArt
             else
             {
                 WhiteCell(c, cell);
-                if (BoardGeometry.IsStar(cell))
+                if (LudoGrid.IsStar(cell))
                 {
                     Star(c, cell, StarGrey, Rgb(150, 142, 200));
                 }
@@ -64,11 +66,11 @@ internal static class LudoBoardArt
             }
         }
 
-        foreach (var colour in LudoColors.Cycle)
+        foreach (var colour in Enum.GetValues<LudoColor>())
         {
-            foreach (var cell in BoardGeometry.HomeColumn(colour))
+            foreach (var cell in LudoGrid.HomeColumn(colour))
             {
-                ColouredCell(c, cell, Colour(colour));
+                ColouredCell(c, cell, Colour(colour.ToWire()));
             }
         }
 

@@ -114,11 +114,7 @@ public sealed partial class GameManager : Behaviour
         var dice = LudoMatchController.Inst.dicenumber;
         var all = ALLKUKARIS;
         var spots = all.Select(Spot).ToList();
-        var path = token.playerHome.way_Point;
         var captured = MoveRules.Captures(Spot(token), dice, spots,
-            i => i < path.Count ? path[i] : null,
-            i => SquareOf(all[i]),
-            s => s == null || s.box_type == BoxType.Star,
             Gs.gameType == GS.GameType.OFFLINELOCAL && Gs.offlineMode == GS.OfflineMode.Teamup);
         foreach (var i in captured)
         {
@@ -132,12 +128,6 @@ public sealed partial class GameManager : Behaviour
     }
 
     private static TokenSpot Spot(LudoPlayer t) => new(t.playerHome.player, t.playerHome.tokeColor, t.playerno, t.MovementStep);
-
-    private static LudoBoxProperty? SquareOf(LudoPlayer t)
-    {
-        var path = t.playerHome.way_Point;
-        return t.MovementStep >= 1 && t.MovementStep <= path.Count ? path[t.MovementStep - 1] : null;
-    }
 
     private Players Blank()
     {

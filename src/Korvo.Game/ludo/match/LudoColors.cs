@@ -1,6 +1,9 @@
+using Korvo.Ludo.Board;
+using BoardColors = Korvo.Ludo.Board.LudoColors;
+
 namespace Korvo.Game.Ludo.Match;
 
-/// <summary>The four colour names and their cycle blue → red → green → yellow → blue.</summary>
+/// <summary>The four colour names (the board colours' wire names) and their cycle blue → red → green → yellow → blue.</summary>
 public static class LudoColors
 {
     public const string Blue = "blue";
@@ -9,34 +12,20 @@ public static class LudoColors
     public const string Yellow = "yellow";
 
     /// <summary>The colours in cycle order.</summary>
-    public static readonly IReadOnlyList<string> Cycle = [Blue, Red, Green, Yellow];
+    public static readonly IReadOnlyList<string> Cycle = [.. Enum.GetValues<LudoColor>().Select(c => c.ToWire())];
+
+    /// <summary>The board colour of a name, or null for a name that is none of the four.</summary>
+    public static LudoColor? ColorOf(string colour) =>
+        BoardColors.TryParse(colour, out var c) && c.ToWire() == colour ? c : null;
 
     /// <summary>Position of a colour in the cycle, or -1 for a name that is none of the four.</summary>
-    public static int CycleIndex(string colour) => colour switch
-    {
-        Blue => 0,
-        Red => 1,
-        Green => 2,
-        Yellow => 3,
-        _ => -1,
-    };
+    public static int CycleIndex(string colour) => ColorOf(colour) is { } c ? (int)c : -1;
 
     /// <summary>The colour <paramref name="steps"/> places after <paramref name="colour"/> in the cycle.</summary>
-    public static string After(string colour, int steps)
-    {
-        var i = CycleIndex(colour);
-        return i < 0 ? colour : Cycle[(i + steps) % 4];
-    }
+    public static string After(string colour, int steps) => ColorOf(colour) is { } c ? c.Next(steps).ToWire() : colour;
 
     /// <summary>The offline Teamup partner colour: blue with green, red with yellow.</summary>
-    public static string Partner(string colour) => colour switch
-    {
-        Blue => Green,
-        Green => Blue,
-        Red => Yellow,
-        Yellow => Red,
-        _ => "",
-    };
+    public static string Partner(string colour) => ColorOf(colour) is { } c ? c.Partner().ToWire() : "";
 
     /// <summary>The colour of the enumeration value a home carries in the screen design.</summary>
     public static string Name(COLOR c) => c switch

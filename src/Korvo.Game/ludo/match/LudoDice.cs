@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Korvo.Game.Core;
+using Korvo.Ludo.Rules;
 using Korvo.Platform.Behaviours;
 using Korvo.Platform.Scene;
 
@@ -128,7 +129,7 @@ public sealed class LudoDice : Behaviour
         {
             foreach (var h in mc.bc.home_controller)
             {
-                if (GameManager.Inst.getSeatIndexFromHomePlayerTokenColor(h.tokeColor) == mc.ActivePlayer && h.numberofturn == 3)
+                if (GameManager.Inst.getSeatIndexFromHomePlayerTokenColor(h.tokeColor) == mc.ActivePlayer && LudoTurns.IsThirdSix(h.numberofturn))
                 {
                     h.numberofturn = 0;
                     mc.LastDiceNumber = 5;

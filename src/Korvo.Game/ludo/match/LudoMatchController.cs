@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text.Json.Nodes;
 using Korvo.Game.Core;
+using Korvo.Ludo.Board;
 using Korvo.Platform.Behaviours;
 
 namespace Korvo.Game.Ludo.Match;
@@ -101,7 +102,7 @@ public sealed partial class LudoMatchController : Behaviour
     public LudoHomeController? GetActivePlayerOnTeamUpOffline()
     {
         var own = GetActivePlayer();
-        if (own == null || own.All_player.Count < 4 || own.All_player.Any(t => t.MovementStep != MoveRules.FinishStep))
+        if (own == null || own.All_player.Count < 4 || own.All_player.Any(t => t.MovementStep != LudoBoard.FinishStep))
         {
             return own;
         }

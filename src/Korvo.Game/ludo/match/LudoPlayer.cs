@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Korvo.Game.Core;
+using Korvo.Ludo.Board;
 using Korvo.Platform.Behaviours;
 using Korvo.Platform.Rendering;
 using Korvo.Platform.Scene;
@@ -114,7 +115,7 @@ public sealed class LudoPlayer : Behaviour
     /// <summary>Starts the walk of a move: the dice value, or one square out of the yard.</summary>
     public void StartMoveAnim()
     {
-        movestepNo = MovementStep != 0 ? mc.LastDiceNumber : 1;
+        movestepNo = LudoBoard.SquaresWalked(MovementStep, mc.LastDiceNumber);
         StartCoroutine(MoveAnim());
     }
 
@@ -152,7 +153,7 @@ public sealed class LudoPlayer : Behaviour
                     soundDue = true;
                 }
 
-                if (MovementStep == MoveRules.FinishStep)
+                if (MovementStep == LudoBoard.FinishStep)
                 {
                     Finish();
                     finished = true;
@@ -189,7 +190,7 @@ public sealed class LudoPlayer : Behaviour
 
     private void Finish()
     {
-        if (Offline && playerHome.All_player.All(t => t.MovementStep == MoveRules.FinishStep))
+        if (Offline && playerHome.All_player.All(t => t.MovementStep == LudoBoard.FinishStep))
         {
             OfflineEngine.Current?.GetWinnerInLine(playerHome);
         }
@@ -216,7 +217,7 @@ public sealed class LudoPlayer : Behaviour
         }
         else if (Offline)
         {
-            mc.StartOfflinePassTurn(false, MovementStep == MoveRules.FinishStep);
+            mc.StartOfflinePassTurn(false, MovementStep == LudoBoard.FinishStep);
         }
     }
 
@@ -273,7 +274,7 @@ public sealed class LudoPlayer : Behaviour
     /// <summary>Puts the token on the square of <paramref name="step"/> at once (rejoin).</summary>
     public void SetPlayerPosition(int step)
     {
-        if (step < 0 || step > MoveRules.FinishStep)
+        if (step < 0 || step > LudoBoard.FinishStep)
         {
             GameLog.Error("Token " + Node.Name + " cannot stand on step " + step);
             return;

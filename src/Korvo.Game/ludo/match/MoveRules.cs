@@ -1,14 +1,16 @@
+using Korvo.Ludo.Board;
+using Korvo.Ludo.Rules;
+
 namespace Korvo.Game.Ludo.Match;
 
 /// <summary>Which tokens may move with a dice value, whether the choice is the player's, and what a move captures.</summary>
 public static class MoveRules
 {
-    public const int FinishStep = 57;
-
     /// <summary>A token may move unless it would overshoot the finish; from the yard only with a six.</summary>
+    /// <remarks>The client's own test, not <see cref="LudoBoard.Target"/>: it takes the dice the turn start sent as it is.</remarks>
     public static bool IsMovable(int step, int dice)
     {
-        if (step + dice > FinishStep)
+        if (step + dice > LudoBoard.FinishStep)
         {
             return false;
         }
@@ -69,43 +71,35 @@ public static class MoveRules
     }
 
     /// <summary>
-    /// Indexes into <paramref name="all"/> of the tokens that <paramref name="mover"/> captures by walking
-    /// <paramref name="dice"/> squares. <paramref name="moverPath"/> gives the square of the mover's path index
-    /// (0 … 56), <paramref name="squareOf"/> the square token i of <paramref name="all"/> stands on, and
-    /// <paramref name="isStar"/> tells the safe squares. Squares are compared by equality.
+    /// Indexes into <paramref name="all"/> of the tokens that <paramref name="mover"/> captures by moving
+    /// <paramref name="dice"/>: the other seats' tokens on the square the move ends on, by <see cref="LudoMoves"/>.
     /// </summary>
-    public static List<int> Captures<TSquare>(TokenSpot mover, int dice, IReadOnlyList<TokenSpot> all,
-        Func<int, TSquare> moverPath, Func<int, TSquare> squareOf, Func<TSquare, bool> isStar, bool offlineTeamup)
+    /// <remarks>
+    /// Only an offline Teamup spares the partner colour: online the client reports partners too and the server,
+    /// which decides captures, spares them.
+    /// </remarks>
+    public static List<int> Captures(TokenSpot mover, int dice, IReadOnlyList<TokenSpot> all, bool offlineTeamup)
     {
         var result = new List<int>();
-        var targetIndex = mover.Step + dice - 1;
-        if (mover.Step < 1 || mover.Step > 51 || targetIndex < 0 || targetIndex >= BoardGeometry.PathLength)
+        var square = LudoColors.ColorOf(mover.Colour) is { } colour ? LudoMoves.CaptureSquare(colour, mover.Step, dice) : -1;
+        if (square < 0)
         {
             return result;
         }
 
-        var same = EqualityComparer<TSquare>.Default;
-        var target = moverPath(targetIndex);
+        var partner = LudoColors.Partner(mover.Colour);
         for (var i = 0; i < all.Count; i++)
         {
             var o = all[i];
-            if (o.Seat == mover.Seat || o.Step < 2 || o.Step > 51)
+            if (o.Seat == mover.Seat || (offlineTeamup && o.Colour == partner))
             {
                 continue;
             }
 
-            var square = squareOf(i);
-            if (isStar(square) || !same.Equals(square, target))
+            if (LudoColors.ColorOf(o.Colour) is { } c && LudoMoves.IsCapturedOn(c, o.Step, square))
             {
-                continue;
+                result.Add(i);
             }
-
-            if (offlineTeamup && o.Colour == LudoColors.Partner(mover.Colour))
-            {
-                continue;
-            }
-
-            result.Add(i);
         }
 
         return result;

@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Korvo.Game.Ludo.Match;
+using Korvo.Ludo.Rules;
 using Korvo.Platform.Behaviours;
 using Korvo.Platform.Scene;
+using LudoBoard = Korvo.Ludo.Board.LudoBoard;
 
 namespace Korvo.Game.Ludo.Offline;
 
@@ -85,7 +87,7 @@ public sealed class OfflinePlaying : Behaviour, IOfflinePlaying
         Gs.IsThirdSix = false;
         Gm.SetPlayerSeatIndex(0);
         Gs.MaxPlayer = data.maxseat;
-        foreach (var seat in OfflineRules.SeatsInPlay(data.maxseat))
+        foreach (var seat in LudoTurns.SeatOrder(data.maxseat))
         {
             var players = Gm.GetPlayerSetIndex(seat);
             players.Node.LocalScale = players.LowRatio ? new Vector3(0.8f, 0.8f, 1f) : Vector3.One;
@@ -185,7 +187,7 @@ public sealed class OfflinePlaying : Behaviour, IOfflinePlaying
             {
                 mc.IsTokenKilled = home.killtoken;
                 mc.dicenumber = setDiceNumber();
-                home.numberofturn = OfflineRules.SixesInARow(home.numberofturn, mc.dicenumber);
+                home.numberofturn = LudoTurns.SixesInARow(home.numberofturn, mc.dicenumber);
             }
             else
             {
@@ -252,8 +254,8 @@ public sealed class OfflinePlaying : Behaviour, IOfflinePlaying
         }
         else
         {
-            SetUTS(OfflineRules.NextSeat(a, OfflineRules.SeatsInPlay(Gs.offlinedata.maxseat),
-                s => GetNextPlayer(s).playerrank != 0));
+            var seats = LudoTurns.SeatOrder(Gs.offlinedata.maxseat);
+            SetUTS(LudoTurns.NextSeat(a, s => seats.Contains(s) && GetNextPlayer(s).playerrank == 0));
         }
     }
 
@@ -325,11 +327,8 @@ public sealed class OfflinePlaying : Behaviour, IOfflinePlaying
         }
     }
 
-    private static bool OnStar(LudoPlayer t)
-    {
-        var path = t.playerHome.way_Point;
-        return t.MovementStep >= 1 && t.MovementStep <= path.Count && path[t.MovementStep - 1].box_type == BoxType.Star;
-    }
+    private static bool OnStar(LudoPlayer t) =>
+        LudoColors.ColorOf(t.playerHome.tokeColor) is { } c && LudoBoard.IsStar(LudoBoard.TrackSquare(c, t.MovementStep));
 
     private LudoHomeController EmptyHome()
     {

@@ -114,14 +114,8 @@ public sealed class LudoMatch : ILudoBoardView
     public List<LudoCapture> CapturesOf(int seat, int token, int dice)
     {
         var result = new List<LudoCapture>();
-        int from = steps[seat][token];
-        int to = LudoBoard.Target(from, dice);
-        if (from == LudoBoard.YardStep || to < 0)
-        {
-            return result;
-        }
-        int square = LudoBoard.TrackSquare(ColorOf(seat), to);
-        if (square < 0 || LudoBoard.IsStar(square))
+        int square = LudoMoves.CaptureSquare(ColorOf(seat), steps[seat][token], dice);
+        if (square < 0)
         {
             return result;
         }
@@ -133,8 +127,7 @@ public sealed class LudoMatch : ILudoBoardView
             }
             for (int t = 0; t < LudoBoard.TokensPerSeat; t++)
             {
-                int s = steps[other][t];
-                if (s > LudoBoard.StartStep && LudoBoard.TrackSquare(ColorOf(other), s) == square)
+                if (LudoMoves.IsCapturedOn(ColorOf(other), steps[other][t], square))
                 {
                     result.Add(new LudoCapture(other, t));
                 }
@@ -160,8 +153,8 @@ public sealed class LudoMatch : ILudoBoardView
         }
         TurnSeat = nextSeat;
         Dice = dice;
-        sixesInRow = dice == 6 ? sixesInRow + 1 : 0;
-        IsThirdSix = sixesInRow >= 3;
+        sixesInRow = LudoTurns.SixesInARow(sixesInRow, dice);
+        IsThirdSix = LudoTurns.IsThirdSix(sixesInRow);
         Phase = LudoTurnPhase.AwaitRoll;
         return TurnSeat;
     }
@@ -204,7 +197,7 @@ public sealed class LudoMatch : ILudoBoardView
         {
             finishOrder.Add(seat);
         }
-        bool extra = Dice == 6 || captures.Count > 0 || to == LudoBoard.FinishStep;
+        bool extra = LudoTurns.EarnsExtraTurn(Dice, captures.Count > 0, to == LudoBoard.FinishStep);
         int turnSeat = TurnSeat;
         EndTurn(extra);
         return new LudoMoveOutcome(turnSeat, seat, token, Dice, from, to, captures, extra && !IsOver && nextSeat == turnSeat, IsOver);
@@ -342,18 +335,7 @@ public sealed class LudoMatch : ILudoBoardView
         }
     }
 
-    private int SeatAfter(int seat)
-    {
-        for (int i = 1; i <= LudoBoard.SeatCount; i++)
-        {
-            int candidate = (seat + i) % LudoBoard.SeatCount;
-            if (IsInPlay(candidate))
-            {
-                return candidate;
-            }
-        }
-        return seat;
-    }
+    private int SeatAfter(int seat) => LudoTurns.NextSeat(seat, IsInPlay);
 
     private void CheckOver()
     {

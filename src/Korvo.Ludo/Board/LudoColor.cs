@@ -1,4 +1,4 @@
-namespace Korvo.Server.Ludo.Rules;
+namespace Korvo.Ludo.Board;
 
 /// <summary>Token colours in the order of the colour cycle blue → red → green → yellow.</summary>
 public enum LudoColor
@@ -34,4 +34,7 @@ public static class LudoColors
 
     /// <summary>The colour <paramref name="steps"/> places after <paramref name="color"/> in the cycle.</summary>
     public static LudoColor Next(this LudoColor color, int steps) => (LudoColor)((((int)color + steps) % 4 + 4) % 4);
+
+    /// <summary>The Teamup partner colour, opposite on the board: blue with green, red with yellow.</summary>
+    public static LudoColor Partner(this LudoColor color) => color.Next(2);
 }

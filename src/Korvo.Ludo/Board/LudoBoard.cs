@@ -1,7 +1,7 @@
-namespace Korvo.Server.Ludo.Rules;
+namespace Korvo.Ludo.Board;
 
 /// <summary>
-/// Board geometry. The shared track has 52 squares numbered clockwise from red's start square.
+/// The board by numbers (its cells are <see cref="LudoGrid"/>). The shared track has 52 squares numbered clockwise from red's start square.
 /// A token's step is 0 in the yard, s = 1..57 on square s − 1 of its colour's path
 /// (path 0..50 on the track, 51..55 the home column, 56 the finish).
 /// </summary>
@@ -15,6 +15,7 @@ public static class LudoBoard
     public const int LastTrackStep = 51;
     public const int FinishStep = 57;
     public const int StarOffset = 8;
+    public const int HomeColumnLength = FinishStep - LastTrackStep - 1;
 
     /// <summary>Track square of the colour's start square.</summary>
     public static int StartSquare(LudoColor color) => color switch
@@ -28,7 +29,7 @@ public static class LudoBoard
 
     /// <summary>Shared-track square of a token of <paramref name="color"/> on <paramref name="step"/>, or −1 off the track.</summary>
     public static int TrackSquare(LudoColor color, int step) =>
-        step is >= StartStep and <= LastTrackStep ? (StartSquare(color) + step - 1) % TrackLength : -1;
+        IsOnTrack(step) ? (StartSquare(color) + step - 1) % TrackLength : -1;
 
     /// <summary>Star squares: every start square and the square eight steps after it. Tokens there are safe.</summary>
     public static bool IsStar(int square)
@@ -40,6 +41,8 @@ public static class LudoBoard
         int offset = square % 13;
         return offset == 0 || offset == StarOffset;
     }
+
+    public static bool IsOnTrack(int step) => step is >= StartStep and <= LastTrackStep;
 
     public static bool IsInHomeColumn(int step) => step is > LastTrackStep and < FinishStep;
 
@@ -61,5 +64,6 @@ public static class LudoBoard
     /// <summary>Squares a move walks: one out of the yard, else the dice value.</summary>
     public static int SquaresWalked(int fromStep, int dice) => fromStep == YardStep ? 1 : dice;
 
+    /// <summary>The Teamup partner seat, opposite at the table.</summary>
     public static int Partner(int seat) => (seat + 2) % SeatCount;
 }

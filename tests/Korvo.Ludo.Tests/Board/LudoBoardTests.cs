@@ -1,6 +1,6 @@
-using Korvo.Server.Ludo.Rules;
+using Korvo.Ludo.Board;
 
-namespace Korvo.Server.Tests.Ludo;
+namespace Korvo.Ludo.Tests.Board;
 
 public class LudoBoardTests
 {
