@@ -3,7 +3,7 @@ using System.Reflection;
 using System.Text.Json.Nodes;
 using Korvo.Server.Accounts;
 using Korvo.Server.Game;
-using Korvo.Server.Transport;
+using Korvo.SocketIo;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;

@@ -4,7 +4,7 @@ using Korvo.Server.Tests.Support;
 using SocketIOClient;
 using SocketIOClient.Common;
 
-namespace Korvo.Server.Tests;
+namespace Korvo.Server.Tests.SocketIo;
 
 /// <summary>The NuGet SocketIOClient (the game client's library) against our server.</summary>
 public class SocketIoClientInteropTests
