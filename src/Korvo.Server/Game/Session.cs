@@ -1,6 +1,6 @@
 using System.Collections.Specialized;
 using System.Text.Json.Nodes;
-using Korvo.Server.Transport;
+using Korvo.SocketIo;
 
 namespace Korvo.Server.Game;
 

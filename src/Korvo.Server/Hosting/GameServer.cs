@@ -1,14 +1,11 @@
 using System.Net;
-using System.Reflection;
-using System.Text.Json.Nodes;
 using Korvo.Server.Accounts;
 using Korvo.Server.Game;
-using Korvo.Server.Transport;
+using Korvo.SocketIo;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Configuration.CommandLine;
 using Microsoft.Extensions.Configuration.EnvironmentVariables;
@@ -22,8 +19,9 @@ using Microsoft.Extensions.Logging.Abstractions;
 namespace Korvo.Server.Hosting;
 
 /// <summary>
-/// The game server: HTTP (/chooseServer, /ping), the Socket.IO endpoint (/socket.io/), the game loop, the
-/// request router and the game modules. Embed it:
+/// The game server as a web application composed with <see cref="KorvoGameServiceCollectionExtensions.AddKorvoGame"/>:
+/// HTTP (/chooseServer, /ping), the Socket.IO endpoint (/socket.io/), the game loop, the request router and the
+/// game modules. Embed it:
 /// <code>
 /// await using var server = await GameServer.StartAsync(new GameServerOptions { Port = 0, DataFolder = dir });
 /// Console.WriteLine(server.Port);     // the port actually bound
@@ -33,23 +31,17 @@ namespace Korvo.Server.Hosting;
 public sealed class GameServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly SocketIoServer _io;
-    private readonly GameLoop _loop;
-    private readonly AccountStore _accounts;
-    private readonly List<IGameModule> _modules;
+    private readonly GameLoopService _game;
     private readonly ILogger _log;
     private int _stopped;
 
-    private GameServer(WebApplication app, SocketIoServer io, GameLoop loop, AccountStore accounts, GameContext context,
-        List<IGameModule> modules, ILogger log)
+    private GameServer(WebApplication app)
     {
         _app = app;
-        _io = io;
-        _loop = loop;
-        _accounts = accounts;
-        Context = context;
-        _modules = modules;
-        _log = log;
+        _game = app.Services.GetRequiredService<GameLoopService>();
+        SocketIo = app.Services.GetRequiredService<SocketIoServer>();
+        Context = app.Services.GetRequiredService<GameContext>();
+        _log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Korvo.Server");
     }
 
     /// <summary>The port the server listens on.</summary>
@@ -59,19 +51,22 @@ public sealed class GameServer : IAsyncDisposable
     public string Host { get; private set; } = "";
 
     /// <summary>HTTP base URL with a trailing slash, e.g. http://127.0.0.1:3011/.</summary>
-    public Uri BaseUrl => new($"http://{UrlHost(Host)}:{Port}/");
+    public Uri BaseUrl => new($"http://{UrlHost.Format(Host)}:{Port}/");
 
     /// <summary>The game client's WebSocket URL.</summary>
-    public string SocketUrl => $"ws://{UrlHost(Host)}:{Port}/socket.io/?EIO=4&transport=websocket";
+    public string SocketUrl => $"ws://{UrlHost.Format(Host)}:{Port}/socket.io/?EIO=4&transport=websocket";
 
     /// <summary>Router, sessions, accounts and settings of the running server.</summary>
     public GameContext Context { get; }
 
     /// <summary>The game modules, in registration order (use their state on the game thread).</summary>
-    public IReadOnlyList<IGameModule> Modules => _modules;
+    public IReadOnlyList<IGameModule> Modules => _game.Modules;
 
     /// <summary>The Socket.IO server (its default namespace carries the game).</summary>
-    public SocketIoServer SocketIo => _io;
+    public SocketIoServer SocketIo { get; }
+
+    /// <summary>The application's services.</summary>
+    public IServiceProvider Services => _app.Services;
 
     /// <summary>Starts an embedded server and returns once it listens.</summary>
     public static async Task<GameServer> StartAsync(GameServerOptions? options = null, CancellationToken cancellationToken = default)
@@ -84,11 +79,10 @@ public sealed class GameServer : IAsyncDisposable
             builder.Configuration.AddConfiguration(options.Configuration);
         }
 
-        var settings = ServerSettings.From(builder.Configuration);
-        var port = options.Port ?? settings.Port;
+        var port = options.Port ?? ServerSettings.From(builder.Configuration).Port;
         var address = options.Host == "localhost" ? IPAddress.Loopback : IPAddress.Parse(options.Host);
         builder.WebHost.ConfigureKestrel(k => k.Listen(address, port));
-        var server = Build(builder, settings, options, options.LoggerFactory ?? NullLoggerFactory.Instance);
+        var server = Build(builder, options, options.LoggerFactory ?? NullLoggerFactory.Instance);
         try
         {
             await server.StartCoreAsync(cancellationToken).ConfigureAwait(false);
@@ -120,10 +114,10 @@ public sealed class GameServer : IAsyncDisposable
         });
         var logFolder = Path.Combine(settings.ResolveDataFolder(), "logs");
         builder.Logging.AddProvider(new FileLoggerProvider(Path.Combine(logFolder, "server.log")));
-        var options = new GameServerOptions();
-        await using var server = Build(builder, settings, options, null);
+        await using var server = Build(builder, new GameServerOptions(), null);
         await server.StartCoreAsync(CancellationToken.None).ConfigureAwait(false);
-        server._log.LogInformation("Korvo server listening on {Url}; database {Db}", server.BaseUrl, server._accounts.Path);
+        server._log.LogInformation("Korvo server listening on {Url}; database {Db}", server.BaseUrl,
+            server._app.Services.GetRequiredService<AccountStore>().Path);
         var lifetime = server._app.Services.GetRequiredService<IHostApplicationLifetime>();
         var stopped = new TaskCompletionSource();
         lifetime.ApplicationStopping.Register(() => stopped.TrySetResult());
@@ -164,7 +158,7 @@ public sealed class GameServer : IAsyncDisposable
         sources.Insert(at, file);
     }
 
-    private static GameServer Build(WebApplicationBuilder builder, ServerSettings settings, GameServerOptions options, ILoggerFactory? loggers)
+    private static GameServer Build(WebApplicationBuilder builder, GameServerOptions options, ILoggerFactory? loggers)
     {
         if (loggers != null)
         {
@@ -172,58 +166,35 @@ public sealed class GameServer : IAsyncDisposable
             builder.Services.AddSingleton(loggers);
         }
 
+        if (options.Time != null)
+        {
+            builder.Services.AddSingleton(options.Time);
+        }
+
+        var game = options.LoadModules
+            ? builder.Services.AddKorvoGame(builder.Configuration)
+            : builder.Services.AddKorvoGameCore(builder.Configuration);
+        foreach (var module in options.Modules)
+        {
+            game.AddModule(module);
+        }
+
+        if (options.DataFolder != null || options.DatabasePath != null)
+        {
+            builder.Services.PostConfigure<ServerSettings>(s =>
+            {
+                s.DataFolder = options.DataFolder ?? s.DataFolder;
+                s.DatabasePath = options.DatabasePath ?? s.DatabasePath;
+            });
+        }
+
         var app = builder.Build();
-        loggers ??= app.Services.GetRequiredService<ILoggerFactory>();
-        var log = loggers.CreateLogger("Korvo.Server");
-        var time = options.Time ?? TimeProvider.System;
-        if (options.DataFolder != null)
-        {
-            settings.DataFolder = options.DataFolder;
-        }
-
-        if (options.DatabasePath != null)
-        {
-            settings.DatabasePath = options.DatabasePath;
-        }
-
-        var io = new SocketIoServer(new EngineIoOptions
-        {
-            PingInterval = TimeSpan.FromMilliseconds(settings.PingIntervalMs),
-            PingTimeout = TimeSpan.FromMilliseconds(settings.PingTimeoutMs),
-            MaxPayload = settings.MaxPayload,
-            Time = time,
-        }, loggers);
-        var accounts = AccountStore.Open(settings.ResolveDatabasePath(), time, loggers.CreateLogger("Korvo.Server.Accounts"));
-        var loop = new GameLoop(time, loggers.CreateLogger("Korvo.Server.GameLoop"));
-        var router = new RequestRouter(loggers.CreateLogger("Korvo.Server.Router"));
-        var sessions = new SessionRegistry();
-        var context = new GameContext(router, sessions, accounts, loop, settings, app.Configuration, loggers);
-        var modules = options.LoadModules ? DiscoverModules() : [];
-        modules.AddRange(options.Modules);
-        var server = new GameServer(app, io, loop, accounts, context, modules, log);
-        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
-        app.Use(server.ServeAsync);
-        io.Of("/").OnConnection(server.OnSocket);
-        return server;
+        app.UseKorvoGame();
+        return new GameServer(app);
     }
-
-    private static List<IGameModule> DiscoverModules() =>
-        [.. typeof(GameServer).Assembly.GetTypes()
-            .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(IGameModule).IsAssignableFrom(t)
-                && t.GetConstructor(BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) != null)
-            .Select(t => (IGameModule)Activator.CreateInstance(t)!)
-            .OrderBy(m => m.Order)
-            .ThenBy(m => m.GetType().FullName, StringComparer.Ordinal)];
 
     private async Task StartCoreAsync(CancellationToken cancellationToken)
     {
-        await _loop.InvokeAsync(() =>
-        {
-            foreach (var m in _modules)
-            {
-                m.Register(Context);
-            }
-        }).ConfigureAwait(false);
         await _app.StartAsync(cancellationToken).ConfigureAwait(false);
         var addresses = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
         var first = new Uri(addresses.First().Replace("://+", "://0.0.0.0", StringComparison.Ordinal).Replace("://*", "://0.0.0.0", StringComparison.Ordinal));
@@ -231,73 +202,7 @@ public sealed class GameServer : IAsyncDisposable
         Host = first.Host.Trim('[', ']');
     }
 
-    private void OnSocket(SocketIoSocket socket)
-    {
-        var session = new Session(socket);
-        var pending = 0;
-        _loop.Post(() => Context.Sessions.Add(session));
-        socket.On("req", e =>
-        {
-            // A client that floods requests faster than the game thread handles them loses the excess.
-            if (Interlocked.Increment(ref pending) > 2000)
-            {
-                Interlocked.Decrement(ref pending);
-                _log.LogWarning("{Session}: too many requests queued, dropped one", session);
-                return;
-            }
-
-            var payload = e.Args.Count > 0 ? e.Args[0] : null;
-            _loop.Post(() =>
-            {
-                Interlocked.Decrement(ref pending);
-                Context.Router.Dispatch(session, payload);
-            });
-        });
-        socket.On("hb", e =>
-        {
-            socket.Emit("hb", new JsonObject());
-            e.Ack();
-        });
-        socket.Disconnected += (_, reason) => _loop.Post(() => Context.Sessions.Remove(session));
-    }
-
-    private async Task ServeAsync(HttpContext http, RequestDelegate next)
-    {
-        var path = http.Request.Path.Value ?? "";
-        if (path is "/socket.io/" or "/socket.io")
-        {
-            await _io.HandleAsync(http).ConfigureAwait(false);
-        }
-        else if (path == "/ping")
-        {
-            http.Response.ContentType = "text/plain";
-            await http.Response.WriteAsync("true").ConfigureAwait(false);
-        }
-        else if (path == "/chooseServer" && HttpMethods.IsGet(http.Request.Method))
-        {
-            var s = Context.Settings;
-            var host = s.PublicHost is { Length: > 0 } h ? h : UrlHost(http.Connection.LocalIpAddress?.ToString() ?? Host);
-            var port = s.PublicPort ?? http.Connection.LocalPort;
-            http.Response.ContentType = "application/json";
-            await http.Response.WriteAsync(JsJson.Serialize(new JsonObject { ["host"] = host, ["port"] = port })).ConfigureAwait(false);
-        }
-        else
-        {
-            await next(http).ConfigureAwait(false);
-        }
-    }
-
-    private static string UrlHost(string host)
-    {
-        if (IPAddress.TryParse(host, out var ip) && ip.IsIPv4MappedToIPv6)
-        {
-            host = ip.MapToIPv4().ToString();
-        }
-
-        return host.Contains(':', StringComparison.Ordinal) && !host.StartsWith('[') ? "[" + host + "]" : host;
-    }
-
-    /// <summary>Closes the connections, stops the game loop and modules and closes the database.</summary>
+    /// <summary>Closes the connections, stops the web server, the modules and the game loop, and closes the database.</summary>
     public async Task StopAsync()
     {
         if (Interlocked.Exchange(ref _stopped, 1) == 1)
@@ -305,7 +210,7 @@ public sealed class GameServer : IAsyncDisposable
             return;
         }
 
-        await _io.StopAsync(TimeSpan.FromSeconds(3)).ConfigureAwait(false);
+        await SocketIo.StopAsync(TimeSpan.FromSeconds(3)).ConfigureAwait(false);
         try
         {
             await _app.StopAsync().ConfigureAwait(false);
@@ -315,22 +220,8 @@ public sealed class GameServer : IAsyncDisposable
             _log.LogDebug(ex, "Host stop");
         }
 
-        await _loop.InvokeAsync(() =>
-        {
-            foreach (var m in _modules.OfType<IDisposable>())
-            {
-                try
-                {
-                    m.Dispose();
-                }
-                catch (Exception ex)
-                {
-                    _log.LogError(ex, "Stopping module {Module} failed", m.GetType().Name);
-                }
-            }
-        }).ConfigureAwait(false);
-        _loop.Dispose();
-        _accounts.Dispose();
+        // Already done by the host unless its stop failed early; the modules' refunds must happen either way.
+        await _game.StopAsync(CancellationToken.None).ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
     }
 

@@ -27,7 +27,7 @@ public sealed class GameServerOptions
     /// <summary>Clock of the game loop and the Engine.IO timers (a fake one in tests).</summary>
     public TimeProvider? Time { get; set; }
 
-    /// <summary>Create the game modules of this assembly (lobby, tables); off gives a bare transport and router.</summary>
+    /// <summary>Add the lobby and Ludo modules (<see cref="KorvoGameServiceCollectionExtensions.AddKorvoGame"/>); off gives a bare transport and router.</summary>
     public bool LoadModules { get; set; } = true;
 
     /// <summary>Extra modules, registered after the built-in ones.</summary>

@@ -15,7 +15,8 @@ public sealed class CoinPlan
 /// <summary>
 /// The server's settings, read from the configuration section "GameServer" (appsettings.json, environment
 /// variables such as GameServer__StartingChips, command-line --GameServer:StartingChips=...). Everything
-/// not configured keeps the default given here.
+/// not configured keeps the default given here. Registered as <c>IOptions&lt;ServerSettings&gt;</c> by
+/// <see cref="KorvoGameServiceCollectionExtensions.AddKorvoGame"/>.
 /// </summary>
 public sealed class ServerSettings
 {

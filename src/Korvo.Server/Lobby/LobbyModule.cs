@@ -16,8 +16,6 @@ public sealed class LobbyModule : IGameModule
     private SignUpService _signUp = null!;
     private ILogger _log = null!;
 
-    public int Order => -100;
-
     public void Register(GameContext context)
     {
         _ctx = context;

@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
 using Korvo.Server.Game;
 using Korvo.Server.Ludo.Tables;
-using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 
 namespace Korvo.Server.Ludo;
 
@@ -10,7 +10,7 @@ namespace Korvo.Server.Ludo;
 /// The Ludo tables on the server: registers the match requests, names a seated player's table in the sign-up
 /// reply, plays for players whose connection closed, and refunds unfinished matches when the server stops.
 /// </summary>
-public sealed class LudoModule : IGameModule, ITableDirectory, IDisposable
+public sealed class LudoModule(IOptions<LudoSettings> options) : IGameModule, ITableDirectory, IDisposable
 {
     private GameContext ctx = null!;
     private LudoService service = null!;
@@ -21,10 +21,7 @@ public sealed class LudoModule : IGameModule, ITableDirectory, IDisposable
     {
         ArgumentNullException.ThrowIfNull(context);
         ctx = context;
-        var settings = new LudoSettings();
-        context.Configuration.GetSection(LudoSettings.Section).Bind(settings);
-        settings.Fees = context.Settings.Fees;
-        settings.ApplyDefaults();
+        LudoSettings settings = options.Value;
         ILogger log = context.Loggers.CreateLogger("Korvo.Server.Ludo");
         if (settings.DiceSeed is int seed)
         {

@@ -1,6 +1,6 @@
 using System.Net;
 using System.Text.Json.Nodes;
-using Korvo.Server.Transport;
+using Korvo.SocketIo;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;

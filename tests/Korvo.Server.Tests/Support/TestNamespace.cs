@@ -1,5 +1,5 @@
 using Korvo.Server.Hosting;
-using Korvo.Server.Transport;
+using Korvo.SocketIo;
 
 namespace Korvo.Server.Tests.Support;
 

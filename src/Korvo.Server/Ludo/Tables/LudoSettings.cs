@@ -1,6 +1,9 @@
 namespace Korvo.Server.Ludo.Tables;
 
-/// <summary>Ludo table settings (configuration section "Ludo"). Times are in seconds.</summary>
+/// <summary>
+/// Ludo table settings (configuration section "Ludo", as <c>IOptions&lt;LudoSettings&gt;</c>; the fees are the
+/// server's "GameServer:Fees"). Times are in seconds.
+/// </summary>
 public sealed class LudoSettings
 {
     public const string Section = "Ludo";

@@ -1,16 +1,16 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Korvo.Server.Bots;
-using Korvo.Server.Game;
 using Korvo.Server.Ludo.Rules;
-using Microsoft.Extensions.Logging;
 
 namespace Korvo.Server.Ludo.Tables;
 
 /// <summary>
-/// One Ludo table: seating, fees, the turn cycle with its timers, automatic play, chat and the result.
-/// Every method runs on the game loop; requests that do not fit the table's state are logged and change nothing.
+/// One Ludo table: the state machine from seating through the turn cycle to the result. Its collaborators hold
+/// the seats (<see cref="LudoSeating"/>), the timers (<see cref="LudoTableTimers"/>), the money
+/// (<see cref="LudoCashier"/>), the events it sends (<see cref="LudoTableWire"/>) and the turns the server plays
+/// itself (<see cref="LudoAutoPlayer"/>). Every method runs on the game loop; requests that do not fit the
+/// table's state are logged and change nothing.
 /// </summary>
 public sealed partial class LudoTable
 {
@@ -18,19 +18,13 @@ public sealed partial class LudoTable
 
     private readonly LudoContext ctx;
     private readonly ILudoTableHost host;
-    private readonly LudoSeat?[] seats = new LudoSeat?[LudoBoard.SeatCount];
-    private readonly int[] seatOrder;
-    private LudoColor baseColor;
-    private bool baseColorSet;
+    private readonly LudoSeating seating;
+    private readonly LudoTableTimers timers;
+    private readonly LudoCashier cashier;
+    private readonly LudoTableWire wire;
+    private readonly LudoAutoPlayer autoPlayer;
     private LudoMatch? match;
-    private ILudoTimer? stepTimer;
-    private ILudoTimer? turnTimer;
-    private ILudoTimer? fillTimer;
-    private ILudoTimer? closeTimer;
-    private TimeSpan turnStartedAt;
-    private bool turnExpired;
     private bool turnMoved;
-    private int botFeeSeats;
     private JsonObject? result;
 
     public LudoTable(LudoContext context, ILudoTableHost host, string id, int size, long fee, bool teamup = false, string gameType = NormalType)
@@ -48,12 +42,11 @@ public sealed partial class LudoTable
         Fee = fee;
         Teamup = teamup && size == 4;
         GameType = gameType;
-        seatOrder = size switch
-        {
-            2 => [0, 2],
-            3 => [0, 1, 2],
-            _ => [0, 1, 2, 3],
-        };
+        seating = new LudoSeating(size);
+        timers = new LudoTableTimers(context.Clock);
+        cashier = new LudoCashier(context, id, fee, Teamup, seating);
+        wire = new LudoTableWire(this, seating, context.Outbound);
+        autoPlayer = new LudoAutoPlayer(this, context, seating, timers);
     }
 
     public string Id { get; }
@@ -79,30 +72,23 @@ public sealed partial class LudoTable
     /// <summary>Number of moves made (for measurements).</summary>
     public int Moves { get; private set; }
 
-    public IEnumerable<LudoSeat> Occupied => seats.OfType<LudoSeat>();
+    public IEnumerable<LudoSeat> Occupied => seating.Occupied;
 
-    public int PlayerCount => Occupied.Count();
+    public int PlayerCount => seating.PlayerCount;
 
-    public int HumanCount => Occupied.Count(s => !s.IsBot && !s.Departed);
+    public int HumanCount => seating.HumanCount;
 
-    public bool IsFull => PlayerCount == Size;
+    public bool IsFull => seating.IsFull;
 
-    public LudoSeat? SeatOf(string accountId) => Occupied.FirstOrDefault(s => s.Player.AccountId == accountId);
+    /// <summary>The running turn ran out of time: the server plays it.</summary>
+    internal bool TurnExpired { get; private set; }
 
-    public LudoSeat? SeatAt(int index) => index is >= 0 and < LudoBoard.SeatCount ? seats[index] : null;
+    public LudoSeat? SeatOf(string accountId) => seating.SeatOf(accountId);
+
+    public LudoSeat? SeatAt(int index) => seating.SeatAt(index);
 
     /// <summary>True when a player asking for <paramref name="color"/> would get it.</summary>
-    public bool IsColorFree(LudoColor color) => !baseColorSet || FreeSeatFor(color) >= 0;
-
-    private int FreeSeatFor(LudoColor color)
-    {
-        if (!baseColorSet)
-        {
-            return seatOrder[0];
-        }
-        int seat = ((int)color - (int)baseColor + LudoBoard.SeatCount) % LudoBoard.SeatCount;
-        return seatOrder.Contains(seat) && seats[seat] is null ? seat : -1;
-    }
+    public bool IsColorFree(LudoColor color) => seating.IsColorFree(color);
 
     // ---- seating -------------------------------------------------------------------------------------------
 
@@ -114,41 +100,13 @@ public sealed partial class LudoTable
         {
             throw new InvalidOperationException("The table cannot seat this player.");
         }
-        if (!baseColorSet)
-        {
-            baseColor = wanted ?? LudoColor.Blue;
-            baseColorSet = true;
-        }
-        int seat = wanted is { } w ? FreeSeatFor(w) : -1;
-        if (seat < 0)
-        {
-            seat = seatOrder.First(s => seats[s] is null);
-        }
-        var taken = new LudoSeat(seat, baseColor.Next(seat), player);
-        seats[seat] = taken;
-        Log.Joined(ctx.Logger, Id, player.AccountId, seat, taken.Color.ToWire());
+        LudoSeat taken = seating.Seat(player, wanted);
+        LudoTableLog.Joined(ctx.Logger, Id, player.AccountId, taken.Index, taken.Color.ToWire());
         if (!player.IsBot)
         {
-            Send(taken, "GTI", new JsonObject
-            {
-                ["_id"] = Id,
-                ["is_teamup"] = Teamup,
-                ["si"] = seat,
-                ["bv"] = Fee,
-                ["uid"] = player.AccountId,
-                ["gt"] = GameType,
-                ["pi"] = PlayerEntries(withPositions: false),
-            });
+            wire.TableInfo(taken);
         }
-        Broadcast("JT", new JsonObject
-        {
-            ["_id"] = Id,
-            ["si"] = seat,
-            ["ap"] = PlayerCount,
-            ["un"] = player.Name,
-            ["pp"] = player.Picture,
-            ["ult"] = player.LoginType,
-        });
+        wire.Joined(taken);
         if (IsFull)
         {
             Start();
@@ -157,29 +115,28 @@ public sealed partial class LudoTable
         {
             ArmBotFill();
         }
-        return seat;
+        return taken.Index;
     }
 
     private void ArmBotFill()
     {
-        if (fillTimer is not null || State != LudoTableState.Waiting || HumanCount == 0)
+        if (timers.Fill.IsArmed || State != LudoTableState.Waiting || HumanCount == 0)
         {
             return;
         }
         if (Fee == 0)
         {
-            fillTimer = ctx.Clock.Schedule(TimeSpan.Zero, FillWithBots);
+            timers.Fill.Start(TimeSpan.Zero, FillWithBots);
         }
         else if (ctx.Settings.BotFillSeconds > 0)
         {
-            fillTimer = ctx.Clock.Schedule(ctx.Settings.Seconds(ctx.Settings.BotFillSeconds), FillWithBots);
+            timers.Fill.Start(ctx.Settings.Seconds(ctx.Settings.BotFillSeconds), FillWithBots);
         }
     }
 
     /// <summary>Fills every free seat with a bot (which starts the match).</summary>
     public void FillWithBots()
     {
-        fillTimer = null;
         if (State != LudoTableState.Waiting || HumanCount == 0)
         {
             return;
@@ -193,7 +150,7 @@ public sealed partial class LudoTable
 
     private void RemoveWaiting(LudoSeat seat)
     {
-        seats[seat.Index] = null;
+        seating.Remove(seat);
         host.Released(this, seat.Player.AccountId);
         if (HumanCount == 0)
         {
@@ -205,116 +162,50 @@ public sealed partial class LudoTable
 
     private void Start()
     {
-        fillTimer?.Cancel();
-        fillTimer = null;
+        timers.Fill.Cancel();
         var humans = Occupied.Where(s => !s.IsBot).ToList();
-        if (Fee > 0)
+        switch (cashier.TakeFees(humans, out IReadOnlyList<string> shortOf))
         {
-            long houseStake = Occupied.Count(s => s.IsBot) * Fee;
-            IReadOnlyList<string> shortOf;
-            try
-            {
-                shortOf = ctx.Ledger.TakeFees(Id, Fee, humans.Select(s => s.Player.AccountId).ToList(), houseStake);
-            }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                // Nothing was taken (the transaction rolled back): tell the players and give the table up.
-                Log.LedgerFailed(ctx.Logger, ex, Id, "taking the fees");
+            case LudoFeeOutcome.Failed:
+                // Tell the players and give the table up.
                 foreach (LudoSeat seat in humans)
                 {
-                    Send(seat, "WC", new JsonObject { ["msg"] = "The match could not be started. Please try again." });
+                    wire.Message(seat, "The match could not be started. Please try again.");
                 }
                 Close();
                 return;
-            }
-            if (shortOf.Count > 0)
-            {
+            case LudoFeeOutcome.Short:
                 foreach (LudoSeat seat in humans.Where(s => shortOf.Contains(s.Player.AccountId)))
                 {
-                    Log.Short(ctx.Logger, Id, seat.Player.AccountId, Fee);
-                    Send(seat, "IC", []);
+                    LudoTableLog.Short(ctx.Logger, Id, seat.Player.AccountId, Fee);
+                    wire.ShortOfChips(seat);
                     RemoveWaiting(seat);
                 }
                 ArmBotFill();
                 return;
-            }
         }
-        botFeeSeats = Occupied.Count(s => s.IsBot);
         match = new LudoMatch(Occupied.ToDictionary(s => s.Index, s => s.Color), Teamup);
         State = LudoTableState.Starting;
-        Log.Started(ctx.Logger, Id, Size, Fee, humans.Count);
-        Broadcast("PSCO", []);
-        stepTimer = ctx.Clock.Schedule(ctx.Settings.Seconds(ctx.Settings.StartPauseSeconds), SendTableData);
+        LudoTableLog.Started(ctx.Logger, Id, Size, Fee, humans.Count);
+        wire.MatchStarting();
+        timers.Step.Start(ctx.Settings.Seconds(ctx.Settings.StartPauseSeconds), SendTableData);
     }
 
     private void SendTableData()
     {
-        stepTimer = null;
         if (State != LudoTableState.Starting)
         {
             return;
         }
         State = LudoTableState.Playing;
-        Broadcast("TAD", TableData(withPositions: false));
-        Broadcast("RTS", []);
-        stepTimer = ctx.Clock.Schedule(ctx.Settings.Seconds(ctx.Settings.FirstTurnSeconds), BeginTurn);
-    }
-
-    private JsonObject TableData(bool withPositions)
-    {
-        JsonArray pi = PlayerEntries(withPositions);
-        return new JsonObject
-        {
-            ["ap"] = pi.Count,
-            ["is_teamup"] = Teamup,
-            ["bv"] = Fee,
-            ["_id"] = Id,
-            ["gt"] = GameType,
-            ["pi"] = pi,
-        };
-    }
-
-    private JsonArray PlayerEntries(bool withPositions)
-    {
-        var array = new JsonArray();
-        foreach (LudoSeat seat in Occupied)
-        {
-            if (match is not null && !match.TokensOnBoard(seat.Index))
-            {
-                continue;
-            }
-            var entry = new JsonObject
-            {
-                ["si"] = seat.Index,
-                ["uid"] = seat.Player.AccountId,
-                ["token"] = seat.Color.ToWire(),
-                ["ui"] = new JsonObject
-                {
-                    ["un"] = seat.Player.Name,
-                    ["pp"] = seat.Player.Picture,
-                    ["ult"] = seat.Player.LoginType,
-                    ["token"] = seat.Color.ToWire(),
-                },
-            };
-            if (withPositions)
-            {
-                var dvp = new JsonArray();
-                for (int t = 0; t < LudoBoard.TokensPerSeat; t++)
-                {
-                    dvp.Add(match is null ? -1 : match.StepOf(seat.Index, t) - 1);
-                }
-                entry["dvp"] = dvp;
-            }
-            array.Add(entry);
-        }
-        return array;
+        wire.TableData();
+        timers.Step.Start(ctx.Settings.Seconds(ctx.Settings.FirstTurnSeconds), BeginTurn);
     }
 
     // ---- turns ---------------------------------------------------------------------------------------------
 
     private void BeginTurn()
     {
-        stepTimer = null;
         if (match is null || State != LudoTableState.Playing)
         {
             return;
@@ -326,157 +217,73 @@ public sealed partial class LudoTable
         }
         int dice = ctx.Dice.Roll();
         int seat = match.BeginTurn(dice);
-        turnStartedAt = ctx.Clock.Now;
-        turnExpired = false;
+        timers.MarkTurnStarted();
+        TurnExpired = false;
         turnMoved = false;
-        Broadcast("UTS", new JsonObject
-        {
-            ["si"] = seat,
-            ["IsTtsix"] = match.IsThirdSix,
-            ["dv"] = dice,
-            ["partner_left"] = Teamup && match.HasLeft(seat),
-            ["uid"] = seats[seat]!.Player.AccountId,
-            ["is_kill"] = match.HasCaptured(seat),
-        });
-        turnTimer?.Cancel();
-        turnTimer = ctx.Clock.Schedule(ctx.Settings.Seconds(ctx.Settings.TurnSeconds), OnTurnExpired);
-        ScheduleAutomatic();
-    }
-
-    /// <summary>The seat that plays the turn seat: itself, or in Teamup its partner after it left.</summary>
-    private LudoSeat Controller(int turnSeat)
-    {
-        LudoSeat seat = seats[turnSeat]!;
-        if (Teamup && match!.HasLeft(turnSeat) && seats[LudoBoard.Partner(turnSeat)] is { } partner && !match.HasLeft(partner.Index))
-        {
-            return partner;
-        }
-        return seat;
-    }
-
-    private bool PlaysItself(LudoSeat controller) =>
-        !controller.IsBot && !controller.Departed && controller.Connected && !controller.Auto && !turnExpired;
-
-    /// <summary>Schedules the server's own action for the turn when no person is going to act.</summary>
-    private void ScheduleAutomatic()
-    {
-        if (match is null || stepTimer is not null || State != LudoTableState.Playing)
-        {
-            return;
-        }
-        LudoSeat controller = Controller(match.TurnSeat);
-        bool partnerTokens = match.MovingSeat(match.TurnSeat) != match.TurnSeat;
-        switch (match.Phase)
-        {
-            case LudoTurnPhase.AwaitRoll when !PlaysItself(controller):
-                stepTimer = ctx.Clock.Schedule(ActionDelay(controller), AutoRoll);
-                break;
-            case LudoTurnPhase.AwaitMove when match.LegalTokens.Count > 0 && (!PlaysItself(controller) || partnerTokens):
-                stepTimer = ctx.Clock.Schedule(ActionDelay(controller), AutoMove);
-                break;
-        }
-    }
-
-    private TimeSpan ActionDelay(LudoSeat controller)
-    {
-        LudoSettings s = ctx.Settings;
-        if (controller.IsBot)
-        {
-            double min = Math.Min(s.BotDelayMinSeconds, s.BotDelayMaxSeconds);
-            double max = Math.Max(s.BotDelayMinSeconds, s.BotDelayMaxSeconds);
-            return s.Seconds(min + ctx.Random.NextDouble() * (max - min));
-        }
-        return s.Seconds(s.AutoPlaySeconds);
-    }
-
-    private void AutoRoll()
-    {
-        stepTimer = null;
-        if (match?.Phase == LudoTurnPhase.AwaitRoll && State == LudoTableState.Playing)
-        {
-            Roll();
-        }
-    }
-
-    private void AutoMove()
-    {
-        stepTimer = null;
-        if (match?.Phase == LudoTurnPhase.AwaitMove && match.LegalTokens.Count > 0 && State == LudoTableState.Playing)
-        {
-            int seat = match.MovingSeat(match.TurnSeat);
-            Move(LudoBotStrategy.ChooseToken(match, seat, match.Dice, match.LegalTokens));
-        }
+        wire.TurnStarted(match, seat, dice);
+        timers.Turn.Start(ctx.Settings.Seconds(ctx.Settings.TurnSeconds), OnTurnExpired);
+        autoPlayer.Schedule();
     }
 
     private void OnTurnExpired()
     {
-        turnTimer = null;
         if (match is null || State != LudoTableState.Playing || turnMoved)
         {
             return;
         }
-        Log.TurnExpired(ctx.Logger, Id, match.TurnSeat);
-        turnExpired = true;
+        LudoTableLog.TurnExpired(ctx.Logger, Id, match.TurnSeat);
+        TurnExpired = true;
         if (match.Phase == LudoTurnPhase.AwaitRoll)
         {
-            stepTimer?.Cancel();
-            stepTimer = null;
+            timers.Step.Cancel();
             Roll();
         }
         else if (match.Phase == LudoTurnPhase.AwaitMove && match.LegalTokens.Count > 0)
         {
-            stepTimer?.Cancel();
-            stepTimer = null;
-            AutoMove();
+            timers.Step.Cancel();
+            autoPlayer.Move();
         }
     }
 
-    private void Roll()
+    /// <summary>Rolls the turn's dice; with no legal move the turn passes after a pause.</summary>
+    internal void Roll()
     {
-        stepTimer?.Cancel();
-        stepTimer = null;
+        timers.Step.Cancel();
         IReadOnlyList<int> legal = match!.Roll();
-        Broadcast("RC", new JsonObject { ["si"] = match.TurnSeat, ["ak_si"] = match.TurnSeat });
+        wire.Rolled(match.TurnSeat);
         if (legal.Count == 0)
         {
-            stepTimer = ctx.Clock.Schedule(ctx.Settings.Seconds(ctx.Settings.NoMovePassSeconds), PassTurn);
+            timers.Step.Start(ctx.Settings.Seconds(ctx.Settings.NoMovePassSeconds), PassTurn);
         }
         else
         {
-            ScheduleAutomatic();
+            autoPlayer.Schedule();
         }
     }
 
     private void PassTurn()
     {
-        stepTimer = null;
         if (match?.Phase != LudoTurnPhase.AwaitMove || match.LegalTokens.Count > 0 || State != LudoTableState.Playing)
         {
             return;
         }
-        turnTimer?.Cancel();
-        turnTimer = null;
+        timers.Turn.Cancel();
         match.Pass();
         BeginTurn();
     }
 
-    private void Move(int token)
+    /// <summary>Moves a token by the turn's dice; the next turn (or the result) follows once the token has walked.</summary>
+    internal void Move(int token)
     {
-        stepTimer?.Cancel();
-        stepTimer = null;
-        turnTimer?.Cancel();
-        turnTimer = null;
+        timers.Step.Cancel();
+        timers.Turn.Cancel();
         turnMoved = true;
         LudoMoveOutcome outcome = match!.Move(token);
         Moves++;
-        foreach (LudoCapture capture in outcome.Captures)
-        {
-            Broadcast("KUK", new JsonObject { ["kukari"] = capture.Token, ["si"] = capture.Seat });
-        }
-        Broadcast("MUK", new JsonObject { ["si"] = outcome.Seat, ["kukari"] = outcome.Token, ["dv"] = outcome.Dice });
+        wire.Moved(outcome);
         LudoSettings s = ctx.Settings;
         double pause = outcome.SquaresWalked * s.SquareSeconds + (outcome.Captures.Count > 0 ? s.CaptureSeconds : 0);
-        stepTimer = ctx.Clock.Schedule(s.Seconds(pause), outcome.MatchOver ? Finish : BeginTurn);
+        timers.Step.Start(s.Seconds(pause), outcome.MatchOver ? Finish : BeginTurn);
     }
 
     // ---- requests ------------------------------------------------------------------------------------------
@@ -518,7 +325,7 @@ public sealed partial class LudoTable
         {
             return false;
         }
-        if (match.Phase is not (LudoTurnPhase.AwaitRoll or LudoTurnPhase.AwaitMove) || Controller(match.TurnSeat) != seat)
+        if (match.Phase is not (LudoTurnPhase.AwaitRoll or LudoTurnPhase.AwaitMove) || seating.Controller(match, Teamup, match.TurnSeat) != seat)
         {
             return false;
         }
@@ -544,7 +351,7 @@ public sealed partial class LudoTable
             return Refuse(accountId, "UADR", "no seat or no isAuto");
         }
         seat.Auto = on;
-        ScheduleAutomatic();
+        autoPlayer.Schedule();
         return true;
     }
 
@@ -561,7 +368,7 @@ public sealed partial class LudoTable
         {
             return Refuse(accountId, "SMIT", "text empty or too long");
         }
-        Broadcast("SMIT", new JsonObject { ["si"] = seat.Index, ["text"] = text });
+        wire.Chat(seat, text);
         return true;
     }
 
@@ -574,7 +381,7 @@ public sealed partial class LudoTable
         {
             return Refuse(accountId, "SEMOJI", "no seat or unknown emoji");
         }
-        Broadcast("SEMOJI", new JsonObject { ["si"] = seat.Index, ["eid"] = eid });
+        wire.Emoji(seat, eid);
         return true;
     }
 
@@ -593,34 +400,10 @@ public sealed partial class LudoTable
             return Refuse(accountId, "RJT", "not seated at a running table");
         }
         seat.Connected = true;
-        JsonObject data = TableData(withPositions: true);
-        var ordered = new JsonObject { ["winner_declare"] = State == LudoTableState.Over };
-        foreach ((string key, JsonNode? value) in data.ToList())
-        {
-            data.Remove(key);
-            ordered[key] = value;
-        }
         bool turnRunning = match is not null && State == LudoTableState.Playing
             && match.Phase is LudoTurnPhase.AwaitRoll or LudoTurnPhase.AwaitMove;
-        double remaining = turnRunning
-            ? Math.Max(0, ctx.Settings.TurnSeconds - (ctx.Clock.Now - turnStartedAt).TotalSeconds)
-            : 0;
-        var leavers = new JsonArray();
-        foreach (int left in match?.LeaveOrder ?? [])
-        {
-            leavers.Add(new JsonObject { ["si"] = left });
-        }
-        ordered["si"] = seat.Index;
-        ordered["uid"] = accountId;
-        ordered["tos"] = turnRunning ? match!.TurnSeat : -1;
-        ordered["uldv"] = turnRunning ? match!.Dice : 0;
-        ordered["Timer"] = (int)Math.Floor(remaining);
-        ordered["tt"] = (int)Math.Round(ctx.Settings.TurnSeconds);
-        ordered["leave_players"] = leavers;
-        ordered["partner_left"] = Teamup && match is not null && match.HasLeft(LudoBoard.Partner(seat.Index));
-        ordered["isAuto"] = seat.Auto;
-        ordered["r_status"] = turnRunning && match!.Phase == LudoTurnPhase.AwaitMove ? "RD" : "";
-        Send(seat, "RJT_GTI", ordered);
+        double secondsLeft = turnRunning ? timers.TurnSecondsLeft(ctx.Settings.TurnSeconds) : 0;
+        wire.Rejoin(seat, turnRunning, secondsLeft, ctx.Settings.TurnSeconds);
         return true;
     }
 
@@ -632,7 +415,7 @@ public sealed partial class LudoTable
         {
             return Refuse(accountId, "GGML", "no result");
         }
-        Send(seat, "WD", (JsonObject)result.DeepClone());
+        wire.SendResult(seat, result);
         return true;
     }
 
@@ -647,15 +430,15 @@ public sealed partial class LudoTable
         switch (State)
         {
             case LudoTableState.Waiting:
-                Log.Left(ctx.Logger, Id, accountId, seat.Index);
+                LudoTableLog.Left(ctx.Logger, Id, accountId, seat.Index);
                 RemoveWaiting(seat);
                 return;
             case LudoTableState.Starting or LudoTableState.Playing:
-                Log.Left(ctx.Logger, Id, accountId, seat.Index);
+                LudoTableLog.Left(ctx.Logger, Id, accountId, seat.Index);
                 seat.Departed = true;
                 host.Released(this, accountId);
                 bool wasTurn = match!.Leave(seat.Index);
-                Broadcast("LT", new JsonObject { ["si"] = seat.Index });
+                wire.Left(seat);
                 AfterDeparture(wasTurn);
                 return;
             default:
@@ -673,17 +456,14 @@ public sealed partial class LudoTable
         }
         if (match!.IsOver)
         {
-            stepTimer?.Cancel();
-            stepTimer = null;
+            timers.Step.Cancel();
             Finish();
             return;
         }
         if (wasTurn && State == LudoTableState.Playing)
         {
-            stepTimer?.Cancel();
-            turnTimer?.Cancel();
-            stepTimer = null;
-            turnTimer = null;
+            timers.Step.Cancel();
+            timers.Turn.Cancel();
             BeginTurn();
         }
     }
@@ -702,12 +482,12 @@ public sealed partial class LudoTable
             return;
         }
         seat.Connected = false;
-        ScheduleAutomatic();
+        autoPlayer.Schedule();
     }
 
     private bool Refuse(string accountId, string en, string reason)
     {
-        Log.Refused(ctx.Logger, Id, accountId, en, reason);
+        LudoTableLog.Refused(ctx.Logger, Id, accountId, en, reason);
         return false;
     }
 
@@ -715,9 +495,8 @@ public sealed partial class LudoTable
 
     private void Finish()
     {
-        stepTimer?.Cancel();
-        turnTimer?.Cancel();
-        stepTimer = turnTimer = null;
+        timers.Step.Cancel();
+        timers.Turn.Cancel();
         if (match is null || State is LudoTableState.Over or LudoTableState.Closed)
         {
             return;
@@ -728,95 +507,11 @@ public sealed partial class LudoTable
         }
         State = LudoTableState.Over;
         IReadOnlyList<LudoStanding> standings = match.Standings();
-        Dictionary<int, long> won = Payouts(standings);
-        var players = new List<LudoPayout>();
-        long botWon = 0;
-        foreach (LudoStanding standing in standings)
-        {
-            LudoSeat seat = seats[standing.Seat]!;
-            long chips = won.GetValueOrDefault(standing.Seat);
-            if (seat.IsBot)
-            {
-                botWon += chips;
-            }
-            else
-            {
-                players.Add(new LudoPayout(seat.Player.AccountId, chips, standing.Status != LudoStatus.Loser));
-            }
-        }
-        long pot = PrizeTable.Pot(PlayerCount, Fee);
-        long commission = pot - won.Values.Sum();
-        Settlement = new LudoSettlement(Fee, players, commission, commission + botWon - botFeeSeats * Fee);
-        try
-        {
-            ctx.Ledger.Settle(Id, Settlement);
-        }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            // Settling changed nothing: give every fee back rather than keep the chips in the table.
-            Log.LedgerFailed(ctx.Logger, ex, Id, "settling");
-            won.Clear();
-            try
-            {
-                ctx.Ledger.Refund(Id);
-            }
-            catch (Exception refundEx) when (refundEx is not OutOfMemoryException)
-            {
-                Log.LedgerFailed(ctx.Logger, refundEx, Id, "refunding");
-            }
-        }
-        var pi = new JsonArray();
-        foreach (LudoStanding standing in standings.OrderBy(s => s.Seat))
-        {
-            pi.Add(new JsonObject
-            {
-                ["si"] = standing.Seat,
-                ["status"] = standing.Status,
-                ["chips"] = won.GetValueOrDefault(standing.Seat).ToString(CultureInfo.InvariantCulture),
-            });
-        }
-        result = new JsonObject { ["pi"] = pi };
-        Log.Finished(ctx.Logger, Id, string.Join(",", standings.Select(s => $"{s.Seat}:{s.Status}")));
-        Broadcast("WD", result);
-        closeTimer = ctx.Clock.Schedule(ctx.Settings.Seconds(ctx.Settings.ResultKeepSeconds), Close);
-    }
-
-    /// <summary>Prizes by seat. Places held by seats that left go to the best placed seat still there.</summary>
-    private Dictionary<int, long> Payouts(IReadOnlyList<LudoStanding> standings)
-    {
-        var won = new Dictionary<int, long>();
-        if (Fee <= 0)
-        {
-            return won;
-        }
-        IReadOnlyList<long> prizes = ctx.Prizes.Supports(PlayerCount)
-            ? ctx.Prizes.Prizes(PlayerCount, Fee)
-            : [ctx.Prizes.PrizePool(PlayerCount, Fee)];
-        List<LudoStanding> eligible = standings.Where(s => !s.LeftEarly).ToList();
-        if (eligible.Count == 0)
-        {
-            return won;
-        }
-        if (Teamup)
-        {
-            long pool = prizes.Sum();
-            List<LudoStanding> winners = eligible.Where(s => s.Status == LudoStatus.First).ToList();
-            if (winners.Count == 0)
-            {
-                winners = [eligible[0]];
-            }
-            foreach (LudoStanding w in winners)
-            {
-                won[w.Seat] = pool / winners.Count;
-            }
-            return won;
-        }
-        for (int place = 0; place < prizes.Count; place++)
-        {
-            int seat = place < eligible.Count ? eligible[place].Seat : eligible[0].Seat;
-            won[seat] = won.GetValueOrDefault(seat) + prizes[place];
-        }
-        return won;
+        (Settlement, IReadOnlyDictionary<int, long> won) = cashier.Settle(standings);
+        result = LudoTableWire.Result(standings, won);
+        LudoTableLog.Finished(ctx.Logger, Id, string.Join(",", standings.Select(s => $"{s.Seat}:{s.Status}")));
+        wire.Decided(result);
+        timers.Close.Start(ctx.Settings.Seconds(ctx.Settings.ResultKeepSeconds), Close);
     }
 
     /// <summary>Closes the table; a match that had started but not finished gives its fees back.</summary>
@@ -826,74 +521,16 @@ public sealed partial class LudoTable
         {
             return;
         }
-        if (State is LudoTableState.Starting or LudoTableState.Playing && Fee > 0)
+        if (State is LudoTableState.Starting or LudoTableState.Playing)
         {
-            ctx.Ledger.Refund(Id);
-            Log.Refunded(ctx.Logger, Id, Occupied.Count(s => !s.IsBot), Fee);
+            cashier.RefundUnfinished();
         }
         State = LudoTableState.Closed;
-        foreach (ILudoTimer? timer in new[] { stepTimer, turnTimer, fillTimer, closeTimer })
-        {
-            timer?.Cancel();
-        }
-        stepTimer = turnTimer = fillTimer = closeTimer = null;
+        timers.CancelAll();
         foreach (LudoSeat seat in Occupied.Where(s => !s.IsBot && !s.Departed))
         {
             host.Released(this, seat.Player.AccountId);
         }
         host.Closed(this);
-    }
-
-    // ---- delivery ------------------------------------------------------------------------------------------
-
-    private void Send(LudoSeat seat, string en, JsonObject data)
-    {
-        if (seat.ReceivesEvents)
-        {
-            ctx.Outbound.Send(seat.Player.AccountId, en, data);
-        }
-    }
-
-    private void Broadcast(string en, JsonObject data)
-    {
-        bool first = true;
-        foreach (LudoSeat seat in Occupied)
-        {
-            if (seat.ReceivesEvents)
-            {
-                ctx.Outbound.Send(seat.Player.AccountId, en, first ? data : (JsonObject)data.DeepClone());
-                first = false;
-            }
-        }
-    }
-
-    private static partial class Log
-    {
-        [LoggerMessage(Level = LogLevel.Information, Message = "Table {Table}: {Account} sits at seat {Seat} ({Color})")]
-        public static partial void Joined(ILogger logger, string table, string account, int seat, string color);
-
-        [LoggerMessage(Level = LogLevel.Information, Message = "Table {Table}: {Account} is short of the fee {Fee}")]
-        public static partial void Short(ILogger logger, string table, string account, long fee);
-
-        [LoggerMessage(Level = LogLevel.Information, Message = "Table {Table}: match of {Size} seats, fee {Fee}, {Humans} humans starts")]
-        public static partial void Started(ILogger logger, string table, int size, long fee, int humans);
-
-        [LoggerMessage(Level = LogLevel.Information, Message = "Table {Table}: turn of seat {Seat} timed out")]
-        public static partial void TurnExpired(ILogger logger, string table, int seat);
-
-        [LoggerMessage(Level = LogLevel.Warning, Message = "Table {Table}: {Event} from {Account} refused: {Reason}")]
-        public static partial void Refused(ILogger logger, string table, string account, string @event, string reason);
-
-        [LoggerMessage(Level = LogLevel.Information, Message = "Table {Table}: {Account} left seat {Seat}")]
-        public static partial void Left(ILogger logger, string table, string account, int seat);
-
-        [LoggerMessage(Level = LogLevel.Information, Message = "Table {Table}: match decided {Standings}")]
-        public static partial void Finished(ILogger logger, string table, string standings);
-
-        [LoggerMessage(Level = LogLevel.Error, Message = "Table {Table}: chips store failed while {What}")]
-        public static partial void LedgerFailed(ILogger logger, Exception ex, string table, string what);
-
-        [LoggerMessage(Level = LogLevel.Information, Message = "Table {Table}: fees of {Count} players ({Fee} each) refunded")]
-        public static partial void Refunded(ILogger logger, string table, int count, long fee);
     }
 }

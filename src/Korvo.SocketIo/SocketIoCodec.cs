@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Korvo.Server.Transport;
+namespace Korvo.SocketIo;
 
 /// <summary>Socket.IO 5 packet encoding: <c>type[attachments-][/nsp,][id][json]</c>.</summary>
 internal static class SocketIoCodec

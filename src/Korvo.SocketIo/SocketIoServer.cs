@@ -4,7 +4,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
-namespace Korvo.Server.Transport;
+namespace Korvo.SocketIo;
 
 /// <summary>
 /// A Socket.IO 5 server over Engine.IO 4 WebSocket connections, mounted in ASP.NET Core with
@@ -29,7 +29,7 @@ public sealed class SocketIoServer
     {
         Options = options ?? new EngineIoOptions();
         _loggers = loggers ?? NullLoggerFactory.Instance;
-        _log = _loggers.CreateLogger("Korvo.Server.Transport");
+        _log = _loggers.CreateLogger("Korvo.SocketIo");
         Of("/");
     }
 

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Korvo.Server.Transport;
+namespace Korvo.SocketIo;
 
 public enum SocketIoPacketType
 {

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Korvo.Server.Tests.Support;
 
-namespace Korvo.Server.Tests;
+namespace Korvo.Server.Tests.SocketIo;
 
 public class HandshakeTests
 {

@@ -1,9 +1,9 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Korvo.Server.Tests.Support;
-using Korvo.Server.Transport;
+using Korvo.SocketIo;
 
-namespace Korvo.Server.Tests;
+namespace Korvo.Server.Tests.SocketIo;
 
 public class TransportTests
 {

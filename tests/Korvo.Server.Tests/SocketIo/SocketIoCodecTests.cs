@@ -1,8 +1,8 @@
 using System.Text;
 using System.Text.Json.Nodes;
-using Korvo.Server.Transport;
+using Korvo.SocketIo;
 
-namespace Korvo.Server.Tests;
+namespace Korvo.Server.Tests.SocketIo;
 
 public class SocketIoCodecTests
 {

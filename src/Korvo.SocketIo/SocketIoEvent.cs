@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Korvo.Server.Transport;
+namespace Korvo.SocketIo;
 
 /// <summary>An event received on a socket: its name, its arguments and, when the sender asked for one, its acknowledgement.</summary>
 public sealed class SocketIoEvent

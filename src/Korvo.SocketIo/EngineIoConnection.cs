@@ -5,7 +5,7 @@ using System.Text;
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 
-namespace Korvo.Server.Transport;
+namespace Korvo.SocketIo;
 
 /// <summary>
 /// One Engine.IO 4 connection over a WebSocket: the open packet, server pings with pong time-out, message

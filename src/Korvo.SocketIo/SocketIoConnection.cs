@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 
-namespace Korvo.Server.Transport;
+namespace Korvo.SocketIo;
 
 /// <summary>The Socket.IO side of one Engine.IO connection: packet decoding, binary reassembly, namespace membership.</summary>
 internal sealed class SocketIoConnection

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 
-namespace Korvo.Server.Transport;
+namespace Korvo.SocketIo;
 
 /// <summary>A client's membership of one namespace: register event handlers, emit, acknowledge, disconnect.</summary>
 public sealed class SocketIoSocket

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Korvo.Server.Transport;
+namespace Korvo.SocketIo;
 
 /// <summary>
 /// Compact JSON written the way JavaScript's JSON.stringify writes it: only quote, backslash, control

@@ -1,4 +1,4 @@
-namespace Korvo.Server.Transport;
+namespace Korvo.SocketIo;
 
 /// <summary>Engine.IO settings announced in the open packet and enforced on every connection.</summary>
 public sealed class EngineIoOptions

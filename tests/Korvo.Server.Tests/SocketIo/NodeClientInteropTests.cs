@@ -1,6 +1,6 @@
 using Korvo.Server.Tests.Support;
 
-namespace Korvo.Server.Tests;
+namespace Korvo.Server.Tests.SocketIo;
 
 /// <summary>The reference client (npm socket.io-client) against our server.</summary>
 public class NodeClientInteropTests

@@ -4,7 +4,7 @@ using Korvo.Server.Tests.Support;
 using SocketIOClient;
 using SocketIOClient.Common;
 
-namespace Korvo.Server.Tests;
+namespace Korvo.Server.Tests.SocketIo;
 
 /// <summary>The NuGet SocketIOClient (the game client's library) against our server.</summary>
 public class SocketIoClientInteropTests
@@ -146,6 +146,15 @@ public class SocketIoClientInteropTests
         var ctx = server.Server.Context;
         await ctx.Loop.InvokeAsync(() => ctx.Sessions.FindByAccount(id)!.Close());
         Assert.NotNull(downs.Take(Timeouts.Token()));
+
+        // The client reports the DISCONNECT packet before the WebSocket has closed; connecting again before the
+        // close is through lets the old transport's teardown hit the new one.
+        var deadline = DateTime.UtcNow + Timeouts.Default;
+        while (server.Server.SocketIo.ConnectionCount > 0 && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(10);
+        }
+
         await ConnectAsync(client);
         Assert.True(client.Connected);
         await client.EmitAsync("req", [signUp.DeepClone()]);

@@ -1,0 +1,87 @@
+using Korvo.Server.Accounts;
+using Korvo.Server.Game;
+using Korvo.Server.Lobby;
+using Korvo.Server.Ludo;
+using Korvo.Server.Ludo.Tables;
+using Korvo.SocketIo;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
+
+namespace Korvo.Server.Hosting;
+
+/// <summary>
+/// Composes the game server in a host:
+/// <code>
+/// builder.Services.AddKorvoGame(builder.Configuration);   // lobby and Ludo; .AddModule&lt;TambolaModule&gt;() adds one
+/// var app = builder.Build();
+/// app.UseKorvoGame();
+/// </code>
+/// Settings: <see cref="ServerSettings"/> from the section "GameServer", <see cref="LudoSettings"/> from "Ludo"; a
+/// <see cref="TimeProvider"/> registered before this call replaces the system clock.
+/// </summary>
+public static class KorvoGameServiceCollectionExtensions
+{
+    /// <summary>The game server with its lobby and Ludo modules.</summary>
+    public static KorvoGameBuilder AddKorvoGame(this IServiceCollection services, IConfiguration configuration) =>
+        services.AddKorvoGameCore(configuration)
+            .AddModule<LobbyModule>()
+            .AddModule<LudoModule>();
+
+    /// <summary>Transport, game loop, router, sessions and accounts, without modules.</summary>
+    public static KorvoGameBuilder AddKorvoGameCore(this IServiceCollection services, IConfiguration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        ArgumentNullException.ThrowIfNull(configuration);
+        services.AddLogging();
+        services.TryAddSingleton(TimeProvider.System);
+
+        services.AddOptions<ServerSettings>()
+            .Bind(configuration.GetSection(ServerSettings.SectionName))
+            .PostConfigure(s => s.ApplyDefaults());
+        services.AddOptions<LudoSettings>()
+            .Bind(configuration.GetSection(LudoSettings.Section))
+            .PostConfigure<IOptions<ServerSettings>>((ludo, server) =>
+            {
+                ludo.Fees = server.Value.Fees;
+                ludo.ApplyDefaults();
+            });
+        services.AddOptions<EngineIoOptions>()
+            .Configure<IOptions<ServerSettings>, TimeProvider>((engine, server, time) =>
+            {
+                engine.PingInterval = TimeSpan.FromMilliseconds(server.Value.PingIntervalMs);
+                engine.PingTimeout = TimeSpan.FromMilliseconds(server.Value.PingTimeoutMs);
+                engine.MaxPayload = server.Value.MaxPayload;
+                engine.Time = time;
+            });
+
+        services.AddSingleton(sp => new SocketIoServer(
+            sp.GetRequiredService<IOptions<EngineIoOptions>>().Value,
+            sp.GetRequiredService<ILoggerFactory>()));
+        services.AddSingleton(sp => AccountStore.Open(
+            sp.GetRequiredService<IOptions<ServerSettings>>().Value.ResolveDatabasePath(),
+            sp.GetRequiredService<TimeProvider>(),
+            Logger(sp, "Korvo.Server.Accounts")));
+        services.AddSingleton(sp => new GameLoop(sp.GetRequiredService<TimeProvider>(), Logger(sp, "Korvo.Server.GameLoop")));
+        services.AddSingleton(sp => new RequestRouter(Logger(sp, "Korvo.Server.Router")));
+        services.AddSingleton<SessionRegistry>();
+        services.AddSingleton(sp => new GameContext(
+            sp.GetRequiredService<RequestRouter>(),
+            sp.GetRequiredService<SessionRegistry>(),
+            sp.GetRequiredService<AccountStore>(),
+            sp.GetRequiredService<GameLoop>(),
+            sp.GetRequiredService<IOptions<ServerSettings>>().Value,
+            configuration,
+            sp.GetRequiredService<ILoggerFactory>()));
+        services.AddSingleton<GameSocketGateway>();
+        services.AddSingleton<GameHttpEndpoints>();
+        services.AddSingleton<GameLoopService>();
+        services.AddHostedService(sp => sp.GetRequiredService<GameLoopService>());
+        return new KorvoGameBuilder(services);
+    }
+
+    private static ILogger Logger(IServiceProvider sp, string category) =>
+        sp.GetRequiredService<ILoggerFactory>().CreateLogger(category);
+}
