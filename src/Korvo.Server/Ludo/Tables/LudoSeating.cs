@@ -9,19 +9,14 @@ namespace Korvo.Server.Ludo.Tables;
 internal sealed class LudoSeating
 {
     private readonly LudoSeat?[] seats = new LudoSeat?[LudoBoard.SeatCount];
-    private readonly int[] seatOrder;
+    private readonly IReadOnlyList<int> seatOrder;
     private LudoColor baseColor;
     private bool baseColorSet;
 
     public LudoSeating(int size)
     {
         Size = size;
-        seatOrder = size switch
-        {
-            2 => [0, 2],
-            3 => [0, 1, 2],
-            _ => [0, 1, 2, 3],
-        };
+        seatOrder = LudoTurns.SeatOrder(size);
     }
 
     public int Size { get; }
