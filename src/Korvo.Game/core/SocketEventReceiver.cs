@@ -15,7 +15,7 @@ namespace Korvo.Game.Core;
 /// </remarks>
 public sealed partial class SocketEventReceiver : Behaviour
 {
-    public static SocketEventReceiver Inst = null!;
+    public static SocketEventReceiver Inst { get => ClientContext.Current.Get<SocketEventReceiver>()!; set => ClientContext.Current.Set(value); }
 
     public JsonObject topLine = [];
     public JsonObject middleLine = [];
