@@ -20,7 +20,6 @@ internal sealed class MatchEventFixture : IDisposable
         OwnSeat = ownSeat;
         var holder = Screen.Host.CreateObject("Receiver");
         Screen.Host.DontDestroyOnLoad(holder);
-        SocketEventReceiver.Inst = null!;
         _receiver = holder.AddComponent<SocketEventReceiver>();
     }
 
@@ -93,8 +92,6 @@ internal sealed class MatchEventFixture : IDisposable
 
     public void Dispose()
     {
-        SocketHandler.RemoveOnSocketResponse(_receiver.ReceiveData);
-        SocketEventReceiver.Inst = null!;
         Screen.Dispose();
     }
 }
