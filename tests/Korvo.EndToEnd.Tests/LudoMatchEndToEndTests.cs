@@ -27,6 +27,7 @@ public sealed class LudoMatchEndToEndTests
     public async Task Two_players_play_a_two_seat_match_to_the_result_with_automatic_play()
     {
         await using var t = await MatchTable.StartAsync(diceSeed: 11);
+        using var scope = t.Enter();
         using var peer = await LudoPeer.SignUpAsync(t.Server.SocketUrl, "peer-device-2", auto: true);
 
         t.Click("Dashboard/Modes/OnlineMultiplayer");
@@ -52,6 +53,7 @@ public sealed class LudoMatchEndToEndTests
     public async Task A_player_against_three_computer_players_plays_a_four_seat_match_to_the_result()
     {
         await using var t = await MatchTable.StartAsync(diceSeed: 5);
+        using var scope = t.Enter();
         t.Click("Dashboard/Modes/Computer");
         t.Click("ComputerScreen/BG/PlayerSelection/FourPlayer");
         t.Click("ComputerScreen/BG/ColorSelection/YellowToken");
@@ -74,6 +76,7 @@ public sealed class LudoMatchEndToEndTests
     public async Task A_client_whose_connection_closes_mid_match_comes_back_with_every_token_where_it_was()
     {
         await using var t = await MatchTable.StartAsync(diceSeed: 3, prefs: p => p.Set("APP_PAUSE", "F"));
+        using var scope = t.Enter();
         using var peer = await LudoPeer.SignUpAsync(t.Server.SocketUrl, "peer-device-3", auto: false);
         t.Click("Dashboard/Modes/OnlineMultiplayer");
         t.Require(() => OnlineController.Inst!.Counter == 0, 10, "no fee list");

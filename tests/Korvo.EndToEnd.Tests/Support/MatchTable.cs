@@ -11,6 +11,7 @@ namespace Korvo.EndToEnd.Tests.Support;
 /// <summary>
 /// An in-process game server on a free port with short delays and seeded dice, and a headless game client signed
 /// in as a new guest on it, on the Ludo dashboard. Server events the client received are kept in <see cref="Received"/>.
+/// An async test enters the client's context (<see cref="Enter"/>) to read the game state between frames.
 /// </summary>
 public sealed class MatchTable : IAsyncDisposable
 {
@@ -70,6 +71,9 @@ public sealed class MatchTable : IAsyncDisposable
     }
 
     public string Screen => Client.Screen;
+
+    /// <summary>Makes the client's context current until the result is disposed.</summary>
+    public IDisposable Enter() => Client.Enter();
 
 
     /// <summary>
@@ -161,7 +165,6 @@ public sealed class MatchTable : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        SocketHandler.RemoveOnSocketResponse(Keep);
         Client.Dispose();
         await Server.DisposeAsync();
         ClientHarness.DeleteRoot(_serverData);
