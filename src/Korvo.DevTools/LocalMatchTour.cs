@@ -35,7 +35,7 @@ public sealed class LocalMatchTour : Behaviour
     /// <summary>Starts the app on the Ludo dashboard with only the game state and an idle connection.</summary>
     public static void Start(GameHost host, PlatformServices services, TapInput input, Action<string> capture)
     {
-        ClientServices.Use(host, services);
+        using var scope = new ClientContext(host, services).Enter();
         var holder = host.CreateObject(CoreObjects.HolderName);
         holder.AddComponent<Dont_Destroy_onload>();
         holder.AddComponent<GS>();

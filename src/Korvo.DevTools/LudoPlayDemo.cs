@@ -17,8 +17,6 @@ public static class LudoPlayDemo
 {
     private static readonly string[] Names = ["You", "Meera", "Kabir", "Ravi"];
 
-    private static bool _capture;
-
     // Steps of the four tokens of panels P1 … P4: the yard, the track, a stack, the home column and the finish.
     private static readonly int[][] Steps =
     [
@@ -42,14 +40,13 @@ public static class LudoPlayDemo
     {
         var parts = option.Split(':', 2);
         var ownColour = parts[0];
-        _capture = parts.Length > 1 && parts[1] == "capture";
-        ClientServices.Use(host, services);
+        using var scope = new ClientContext(host, services).Enter();
         var holder = host.CreateObject(CoreObjects.HolderName);
         holder.AddComponent<Dont_Destroy_onload>();
         holder.AddComponent<GS>();
         holder.AddComponent<SocketHandler>();
         holder.AddComponent<SocketEventManager>();
-        holder.AddComponent<DemoSeater>();
+        holder.AddComponent<DemoSeater>().Capture = parts.Length > 1 && parts[1] == "capture";
         host.RunFrame();
         Prepare(ownColour);
         host.Screens.LoadScreenImmediate(LudoPlayScreen.ScreenName);
@@ -60,14 +57,16 @@ public static class LudoPlayDemo
     {
         private int _frames;
 
+        public bool Capture;
+
         protected override void Update()
         {
             if (++_frames == 2 && GameManager.Inst != null)
             {
                 Seat();
-                if (_capture)
+                if (Capture)
                 {
-                    Capture();
+                    LudoPlayDemo.Capture();
                 }
 
                 Enabled = false;

@@ -17,7 +17,8 @@ namespace Korvo.Platform;
 /// Owns the scene and the main loop. Each <see cref="RunFrame"/>: main-thread queue → input (pointer dispatch,
 /// keys to the focused field, Escape as back) → clock → routines and invokes → tweens → Start/Update/LateUpdate
 /// → deferred destroys → pending screen load → layout → render (scene, then overlays).
-/// All state is per host; nothing in the platform is static and mutable.
+/// All state is per host; nothing in the platform is static and mutable. Everything the host runs (the frame, screen
+/// loads, life-cycle callbacks, messages) runs inside its <see cref="Context"/>.
 /// </summary>
 public class GameHost
 {
@@ -79,6 +80,12 @@ public class GameHost
 
     /// <summary>Extra sink for error lines, used when <see cref="Logger"/> is not set; defaults to standard error.</summary>
     public Action<string>? ErrorSink { get; set; } = static line => Console.Error.WriteLine(line);
+
+    /// <summary>The per-host state of the layer above (the game's client context), entered around everything the host runs.</summary>
+    public IHostContext? Context { get; set; }
+
+    /// <summary>Enters <see cref="Context"/> until the result is disposed (nothing to do without one).</summary>
+    public IDisposable? EnterContext() => Context?.Enter();
 
     /// <summary>Frames per second the backend aims for.</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -156,6 +163,7 @@ public class GameHost
     /// <summary>Runs one frame. While paused only the main-thread queue is drained.</summary>
     public void RunFrame()
     {
+        using var context = EnterContext();
         MainThread.Drain(ex => LogException(null, "main-thread work", ex));
         if (IsPaused)
         {
@@ -432,6 +440,7 @@ public class GameHost
     /// <summary>Runs a callback, logging (not throwing) what it throws.</summary>
     internal void Guard(Component? source, string where, Action action)
     {
+        using var context = EnterContext();
         try
         {
             action();

@@ -51,15 +51,12 @@ public sealed class EmbeddedServerTests : IDisposable
         squatter.Start();
         var port = ((IPEndPoint)squatter.LocalEndpoint).Port;
         var errors = new List<string>();
-        GameLog.Written += errors.Add;
-        try
+        var context = new ClientContext();
+        context.LogWritten += errors.Add;
+        using (context.Enter())
         {
             var started = await EmbeddedServer.EnsureAsync("http://127.0.0.1:" + port + "/", Settings, null);
             Assert.Null(started);
-        }
-        finally
-        {
-            GameLog.Written -= errors.Add;
         }
 
         Assert.Contains(errors, e => e.StartsWith("embedded game server could not start", StringComparison.Ordinal));

@@ -27,6 +27,7 @@ public sealed class LudoMatchEndToEndTests
     public async Task Two_players_play_a_two_seat_match_to_the_result_with_automatic_play()
     {
         await using var t = await MatchTable.StartAsync(diceSeed: 11);
+        using var scope = t.Enter();
         using var peer = await LudoPeer.SignUpAsync(t.Server.SocketUrl, "peer-device-2", auto: true);
 
         t.Click("Dashboard/Modes/OnlineMultiplayer");
@@ -49,9 +50,85 @@ public sealed class LudoMatchEndToEndTests
     }
 
     [Fact]
+    public async Task Two_game_clients_in_one_process_sign_in_and_play_a_two_seat_match_against_each_other_to_the_result()
+    {
+        await using var a = await MatchTable.StartAsync(diceSeed: 7);
+        await using var b = await a.AddClientAsync();
+        Assert.NotEqual(a.Read(() => GS.Inst.userinfo.ID), b.Read(() => GS.Inst.userinfo.ID));
+
+        foreach (var c in new[] { a, b })
+        {
+            c.Click("Dashboard/Modes/OnlineMultiplayer");
+            c.Require(() => GS.Inst.gameinfo.bootInfo.Count > 0 && OnlineController.Inst!.Counter == 0, 10, "no fee list");
+            c.Settle();
+            c.Client.Host.Click("PlayOnlineScreen/BG/PlayButton");
+            c.Require(() => c.Count("GTI") > 0, 10, "not seated");
+        }
+
+        a.Require(() => a.AtTable && b.AtTable, 20, "the match never started on both clients");
+        Assert.NotEqual(a.OwnSeat, b.OwnSeat);
+        foreach (var (c, other) in new[] { (a, b), (b, a) })
+        {
+            var opponent = other.Read(() => GS.Inst.userinfo.Name);
+            Assert.Equal(2, c.Read(() => GameManager.Inst.ActivePlayerList.Count));
+            Assert.Equal(opponent, c.Read(() => GameManager.Inst.GetPlayerSetIndex(other.OwnSeat).UserName!.Content));
+        }
+
+        a.Require(() => a.Result != null && b.Result != null, 240, "no result", () =>
+        {
+            PlayOwnTurn(a);
+            PlayOwnTurn(b);
+        });
+
+        Assert.Equal(a.Result!.ToJsonString(), b.Result!.ToJsonString());
+        var statuses = new[] { a, b }.Select(c => (string)a.Result["pi"]!.AsArray().OfType<JsonObject>().Single(e => (int)e["si"]! == c.OwnSeat)["status"]!);
+        Assert.Equal(["firstwinner", "loser"], statuses.Order(StringComparer.Ordinal));
+        foreach (var c in new[] { a, b })
+        {
+            using (c.Enter())
+            {
+                AssertResultScreen(c);
+                AssertWinnersHome(c);
+            }
+
+            Assert.True(c.Client.Logged.Count(l => l.StartsWith("<color=blue>SEND : </color> : {\"en\":\"RC\"", StringComparison.Ordinal)) > 10,
+                "the client did not roll its own turns");
+            Assert.False(c.Read(() => LudoMatchController.Inst.AutoTurn));
+        }
+
+        Assert.Equal(a.Board(), b.Board());
+    }
+
+    /// <summary>Taps like a player: the own dice when it waits for the roll, then an own ringed token when there is a choice.</summary>
+    private static void PlayOwnTurn(MatchTable c)
+    {
+        var tap = c.Read(() =>
+        {
+            if (LudoMatchController.Inst is not { } mc || GameManager.Inst is not { ActivePlayerList.Count: > 0, isWinner: false } gm)
+            {
+                return null;
+            }
+
+            var seat = GS.Inst.userinfo.Player_Seat;
+            var own = gm.GetPlayerSetIndex(seat);
+            if (mc.ActivePlayer == seat && mc.gamePlaystep == GamePlay.RollDice && own.DiceOf is { myTurn: true })
+            {
+                return own.Dice!.Node;
+            }
+
+            return own.PlayerHome?.All_player.FirstOrDefault(t => t.movement_able && t.Ring is { Node.ActiveSelf: true })?.Player_image?.Node;
+        });
+        if (tap != null)
+        {
+            c.Client.Host.Click(tap);
+        }
+    }
+
+    [Fact]
     public async Task A_player_against_three_computer_players_plays_a_four_seat_match_to_the_result()
     {
         await using var t = await MatchTable.StartAsync(diceSeed: 5);
+        using var scope = t.Enter();
         t.Click("Dashboard/Modes/Computer");
         t.Click("ComputerScreen/BG/PlayerSelection/FourPlayer");
         t.Click("ComputerScreen/BG/ColorSelection/YellowToken");
@@ -74,6 +151,7 @@ public sealed class LudoMatchEndToEndTests
     public async Task A_client_whose_connection_closes_mid_match_comes_back_with_every_token_where_it_was()
     {
         await using var t = await MatchTable.StartAsync(diceSeed: 3, prefs: p => p.Set("APP_PAUSE", "F"));
+        using var scope = t.Enter();
         using var peer = await LudoPeer.SignUpAsync(t.Server.SocketUrl, "peer-device-3", auto: false);
         t.Click("Dashboard/Modes/OnlineMultiplayer");
         t.Require(() => OnlineController.Inst!.Counter == 0, 10, "no fee list");

@@ -3,7 +3,7 @@ using Korvo.Platform.Services;
 
 namespace Korvo.Game.Core;
 
-/// <summary>Starts the game on a host: wires the services, creates the global objects and loads "Splace".</summary>
+/// <summary>Starts the game on a host: makes its client context, creates the global objects and loads "Splace".</summary>
 public static class ClientApp
 {
     /// <summary>The first screen.</summary>
@@ -13,19 +13,26 @@ public static class ClientApp
     /// Starts the game. The screens must be registered with the host first; the server named by the settings
     /// should already answer (see <see cref="EmbeddedServer"/>), or the connection keeps trying.
     /// </summary>
-    public static void Start(GameHost host, PlatformServices services, ClientSettings settings)
+    public static ClientContext Start(GameHost host, PlatformServices services, ClientSettings settings)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(services);
         ArgumentNullException.ThrowIfNull(settings);
-        Config_Server.Settings = settings;
-        ClientServices.Use(host, services);
-        if (Uri.TryCreate(settings.BaseUrl, UriKind.Absolute, out var baseUrl))
+        return Start(new ClientContext(host, services, settings));
+    }
+
+    /// <summary>Starts the game in a context made beforehand (a test's socket factory or log listener set on it).</summary>
+    public static ClientContext Start(ClientContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        using var scope = context.Enter();
+        if (Uri.TryCreate(context.Settings.BaseUrl, UriKind.Absolute, out var baseUrl))
         {
-            services.Device.ServerHost = baseUrl.Host;
+            context.Platform.Device.ServerHost = baseUrl.Host;
         }
 
-        CoreObjects.Create(host);
-        host.Screens.LoadScreenImmediate(FirstScreen);
+        CoreObjects.Create(context.Host);
+        context.Host.Screens.LoadScreenImmediate(FirstScreen);
+        return context;
     }
 }

@@ -3,27 +3,19 @@ using Korvo.Platform.Services;
 
 namespace Korvo.Game.Core;
 
-/// <summary>The host and the platform services of the running game, for the game's components.</summary>
+/// <summary>The host and the platform services of the current client (<see cref="ClientContext.Current"/>).</summary>
 public static class ClientServices
 {
-    public static GameHost Host { get; private set; } = null!;
+    public static GameHost Host => ClientContext.Current.Host;
 
-    public static PlatformServices Platform { get; private set; } = null!;
+    /// <summary>The platform services (null in a context made without them).</summary>
+    public static PlatformServices Platform => ClientContext.Current.PlatformOrNull!;
 
-    public static Http Http => Platform.Http;
+    public static Http Http => ClientContext.Current.Platform.Http;
 
     /// <summary>The name of the screen shown now ("" before the first).</summary>
-    public static string ActiveScreen => Host?.Screens.ActiveScreen ?? "";
+    public static string ActiveScreen => ClientContext.Current.HostOrNull?.Screens.ActiveScreen ?? "";
 
     /// <summary>Loads a screen at the end of this frame.</summary>
     public static void LoadScreen(string name) => Host.Screens.LoadScreen(name);
-
-    /// <summary>Wires the game to a host and its services: preferences, reachability and the server host.</summary>
-    public static void Use(GameHost host, PlatformServices platform)
-    {
-        Host = host;
-        Platform = platform;
-        GamePrefs.Use(new PlatformPrefsStore(platform.Prefs));
-        NetworkCheck.Reachability = () => platform.Device.IsInternetReachable;
-    }
 }

@@ -11,10 +11,10 @@ namespace Korvo.Game.Core;
 /// </summary>
 public sealed class Config_Server : Behaviour
 {
-    public static Config_Server Inst = null!;
+    public static Config_Server Inst { get => ClientContext.Current.Get<Config_Server>()!; set => ClientContext.Current.Set(value); }
 
     /// <summary>The deployment settings new instances take (the client's configuration).</summary>
-    public static ClientSettings Settings = new();
+    public static ClientSettings Settings { get => ClientContext.Current.Settings; set => ClientContext.Current.Settings = value; }
 
     public float Version;
     public ServerType serverType;

@@ -12,9 +12,14 @@ public static class CoreObjects
 {
     public const string HolderName = "GlobalObjects";
 
-    /// <summary>Creates the holder and its components, in the order they depend on each other.</summary>
+    /// <summary>
+    /// Creates the holder and its components, in the order they depend on each other, in the host's client context
+    /// (see <see cref="ClientApp.Start(ClientContext)"/>).
+    /// </summary>
     public static Node Create(GameHost host)
     {
+        ArgumentNullException.ThrowIfNull(host);
+        using var scope = host.EnterContext() ?? throw new InvalidOperationException("the host has no client context");
         var holder = host.CreateObject(HolderName);
         holder.Stretch();
         holder.AddComponent<Dont_Destroy_onload>();

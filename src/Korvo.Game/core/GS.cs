@@ -8,7 +8,7 @@ public sealed partial class GS : Behaviour
     /// <summary>The app's package id, logged at start.</summary>
     public const string BundleId = "com.korvo.games";
 
-    public static GS Inst = null!;
+    public static GS Inst { get => ClientContext.Current.Get<GS>()!; set => ClientContext.Current.Set(value); }
 
     public UserData userinfo = new();
     public GameData gameinfo = new();

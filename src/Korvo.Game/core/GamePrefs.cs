@@ -1,30 +1,30 @@
 namespace Korvo.Game.Core;
 
 /// <summary>
-/// The game's persistent preferences (string and integer values by key). Backed by the host's preference
-/// store once <see cref="Use"/> is called; an in-memory store before that.
+/// The game's persistent preferences (string and integer values by key), in the current client's store
+/// (<see cref="ClientContext.Prefs"/>: the host's preference store, or memory in a context without services).
 /// </summary>
 public static class GamePrefs
 {
-    private static IGamePrefsStore _store = new MemoryPrefsStore();
+    private static IGamePrefsStore Store => ClientContext.Current.Prefs;
 
-    public static void Use(IGamePrefsStore store) => _store = store;
+    public static void Use(IGamePrefsStore store) => ClientContext.Current.Prefs = store;
 
     public static string GetString(string key, string defaultValue = "") =>
-        _store.TryGet(key, out var v) && v is string s ? s : defaultValue;
+        Store.TryGet(key, out var v) && v is string s ? s : defaultValue;
 
     public static int GetInt(string key, int defaultValue = 0) =>
-        _store.TryGet(key, out var v) && v is int i ? i : defaultValue;
+        Store.TryGet(key, out var v) && v is int i ? i : defaultValue;
 
-    public static void SetString(string key, string value) => _store.Set(key, value);
+    public static void SetString(string key, string value) => Store.Set(key, value);
 
-    public static void SetInt(string key, int value) => _store.Set(key, value);
+    public static void SetInt(string key, int value) => Store.Set(key, value);
 
-    public static bool HasKey(string key) => _store.TryGet(key, out _);
+    public static bool HasKey(string key) => Store.TryGet(key, out _);
 
-    public static void DeleteKey(string key) => _store.Delete(key);
+    public static void DeleteKey(string key) => Store.Delete(key);
 
-    public static void DeleteAll() => _store.DeleteAll();
+    public static void DeleteAll() => Store.DeleteAll();
 }
 
 /// <summary>Where preferences live; values are strings or ints, each key keeping the type it was last set with.</summary>

@@ -6,7 +6,7 @@ namespace Korvo.Game.Core;
 /// <summary>Values and pictures shared by the Ludo match components.</summary>
 public sealed class LudoGS : Behaviour
 {
-    public static LudoGS Inst = null!;
+    public static LudoGS Inst { get => ClientContext.Current.Get<LudoGS>()!; set => ClientContext.Current.Set(value); }
 
     public float totalSecond = 30.0f;
     public float runningSecond;

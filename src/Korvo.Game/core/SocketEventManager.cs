@@ -6,7 +6,7 @@ namespace Korvo.Game.Core;
 /// <summary>Builds every request the client sends: {"en": code, "data": {...}}. Builders never send.</summary>
 public sealed partial class SocketEventManager : Behaviour
 {
-    public static SocketEventManager Inst = null!;
+    public static SocketEventManager Inst { get => ClientContext.Current.Get<SocketEventManager>()!; set => ClientContext.Current.Set(value); }
 
     public string DVCInfo = "";
     public string OSInfo = "";

@@ -15,7 +15,7 @@ namespace Korvo.Game.Core;
 /// </remarks>
 public sealed class SocketEventReceiver : Behaviour
 {
-    public static SocketEventReceiver Inst = null!;
+    public static SocketEventReceiver Inst { get => ClientContext.Current.Get<SocketEventReceiver>()!; set => ClientContext.Current.Set(value); }
 
     /// <summary>Route key of the private Tambola room's alert popup, which shows "WC" while Tambola is selected.</summary>
     public const string TambolaRoomAlert = "WC:TambolaRoom";

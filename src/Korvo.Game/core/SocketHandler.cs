@@ -15,13 +15,11 @@ namespace Korvo.Game.Core;
 public sealed class SocketHandler : Behaviour
 {
     private static readonly string[] MaskedFields = ["password", "oft", "SerialNumber"];
-    private static ImmutableArray<Action<JsonObject>> _onSocketResponse = [];
-    private static ImmutableArray<Action> _onSocketOpenCustomCall = [];
 
-    public static SocketHandler Inst = null!;
+    public static SocketHandler Inst { get => ClientContext.Current.Get<SocketHandler>()!; set => ClientContext.Current.Set(value); }
 
-    /// <summary>Makes the Socket.IO client; tests put a recording one here.</summary>
-    public static Func<Action<Action>, IGameSocket> SocketFactory = post => new SocketIoGameSocket(post);
+    /// <summary>Makes the Socket.IO client (the client's <see cref="ClientContext.SocketFactory"/>).</summary>
+    public static Func<Action<Action>, IGameSocket> SocketFactory { get => ClientContext.Current.SocketFactory; set => ClientContext.Current.SocketFactory = value; }
 
     public IGameSocket socket = null!;
     public bool isCanSendRLR;
@@ -34,21 +32,21 @@ public sealed class SocketHandler : Behaviour
     private bool _watcherRunning;
     private bool _initialized;
 
-    public static ImmutableArray<Action<JsonObject>> OnSocketResponse => _onSocketResponse;
+    public static ImmutableArray<Action<JsonObject>> OnSocketResponse => ClientContext.Current.SocketResponse;
 
-    public static ImmutableArray<Action> OnSocketOpenCustomCall => _onSocketOpenCustomCall;
+    public static ImmutableArray<Action> OnSocketOpenCustomCall => ClientContext.Current.SocketOpenCustomCall;
 
     public static void AddOnSocketResponse(Action<JsonObject> subscriber) =>
-        ImmutableInterlocked.Update(ref _onSocketResponse, l => l.Add(subscriber));
+        ImmutableInterlocked.Update(ref ClientContext.Current.SocketResponse, l => l.Add(subscriber));
 
     public static void RemoveOnSocketResponse(Action<JsonObject> subscriber) =>
-        ImmutableInterlocked.Update(ref _onSocketResponse, l => l.Remove(subscriber));
+        ImmutableInterlocked.Update(ref ClientContext.Current.SocketResponse, l => l.Remove(subscriber));
 
     public static void AddOnSocketOpenCustomCall(Action subscriber) =>
-        ImmutableInterlocked.Update(ref _onSocketOpenCustomCall, l => l.Add(subscriber));
+        ImmutableInterlocked.Update(ref ClientContext.Current.SocketOpenCustomCall, l => l.Add(subscriber));
 
     public static void RemoveOnSocketOpenCustomCall(Action subscriber) =>
-        ImmutableInterlocked.Update(ref _onSocketOpenCustomCall, l => l.Remove(subscriber));
+        ImmutableInterlocked.Update(ref ClientContext.Current.SocketOpenCustomCall, l => l.Remove(subscriber));
 
     protected override void Awake()
     {
@@ -175,7 +173,7 @@ public sealed class SocketHandler : Behaviour
         }
 
         GameLog.Log("<color=blue>RECEIVE : </color>" + obj.ToJsonString());
-        foreach (var subscriber in _onSocketResponse)
+        foreach (var subscriber in OnSocketResponse)
         {
             subscriber(obj);
         }
@@ -288,7 +286,7 @@ public sealed class SocketHandler : Behaviour
             }
 
             isCanSendRLR = false;
-            foreach (var subscriber in _onSocketOpenCustomCall)
+            foreach (var subscriber in OnSocketOpenCustomCall)
             {
                 subscriber();
             }

@@ -21,7 +21,7 @@ public sealed class FacebookSdk(DesktopAccounts accounts, IAccountPanel panel, A
 {
     public const string Provider = "facebook";
 
-    public static FacebookSdk Inst = null!;
+    public static FacebookSdk Inst { get => ClientContext.Current.Get<FacebookSdk>()!; set => ClientContext.Current.Set(value); }
 
     public bool IsInitialized { get; private set; }
 

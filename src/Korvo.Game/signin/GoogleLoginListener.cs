@@ -12,7 +12,7 @@ public sealed class GoogleLoginListener : Behaviour
 {
     public const string ObjectName = "GoogleLoginListener";
 
-    public static GoogleLoginListener? Inst;
+    public static GoogleLoginListener? Inst { get => ClientContext.Current.Get<GoogleLoginListener>(); set => ClientContext.Current.Set(value); }
 
     public string userName = "";
     public string mailId = "";

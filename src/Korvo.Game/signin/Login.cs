@@ -6,7 +6,7 @@ namespace Korvo.Game.SignIn;
 /// <summary>The login screen's sign-in choices: guest, Facebook and Google.</summary>
 public sealed class Login : Behaviour
 {
-    public static Login? Inst;
+    public static Login? Inst { get => ClientContext.Current.Get<Login>(); set => ClientContext.Current.Set(value); }
 
     protected override void Awake()
     {

@@ -11,7 +11,7 @@ public sealed class LoginHelper(DesktopAccounts accounts, IAccountPanel panel, F
 {
     public const string Provider = "google";
 
-    public static LoginHelper Inst = null!;
+    public static LoginHelper Inst { get => ClientContext.Current.Get<LoginHelper>()!; set => ClientContext.Current.Set(value); }
 
     /// <param name="activity">Unused on the desktop.</param>
     /// <param name="config">The plug-in configuration object as JSON text.</param>

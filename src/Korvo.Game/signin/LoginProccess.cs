@@ -11,16 +11,25 @@ namespace Korvo.Game.SignIn;
 /// </summary>
 public sealed class LoginProccess : Behaviour
 {
-    public static LoginProccess Inst = null!;
+    public static LoginProccess Inst { get => ClientContext.Current.Get<LoginProccess>()!; set => ClientContext.Current.Set(value); }
 
-    public static string ID = "";
-    public static string Ult = "";
-    public static new string Name = "";
-    public static string EmailID = "";
-    public static string AT = "";
-    public static string Permissions = "";
-    public static bool LastCallFB;
-    public static string Picurl = "";
+    private static readonly ContextValue<SignInFields> Fields = new(() => new SignInFields());
+
+    public static string ID { get => Fields.Value.ID; set => Fields.Value.ID = value; }
+
+    public static string Ult { get => Fields.Value.Ult; set => Fields.Value.Ult = value; }
+
+    public static new string Name { get => Fields.Value.Name; set => Fields.Value.Name = value; }
+
+    public static string EmailID { get => Fields.Value.EmailID; set => Fields.Value.EmailID = value; }
+
+    public static string AT { get => Fields.Value.AT; set => Fields.Value.AT = value; }
+
+    public static string Permissions { get => Fields.Value.Permissions; set => Fields.Value.Permissions = value; }
+
+    public static bool LastCallFB { get => Fields.Value.LastCallFB; set => Fields.Value.LastCallFB = value; }
+
+    public static string Picurl { get => Fields.Value.Picurl; set => Fields.Value.Picurl = value; }
 
     private static readonly string[] ReadPermissions = ["public_profile", "email"];
 
@@ -298,4 +307,17 @@ public sealed class LoginProccess : Behaviour
                 }
             });
     }
+}
+
+/// <summary>The signed-in account's values that <see cref="LoginProccess"/> shows as statics, per client.</summary>
+internal sealed class SignInFields
+{
+    public string ID = "";
+    public string Ult = "";
+    public string Name = "";
+    public string EmailID = "";
+    public string AT = "";
+    public string Permissions = "";
+    public bool LastCallFB;
+    public string Picurl = "";
 }

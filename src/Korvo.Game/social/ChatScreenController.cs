@@ -11,7 +11,7 @@ namespace Korvo.Game.Social;
 /// <summary>The match's chat panel: the server's quick-chat phrases, one row each; a tapped row is sent to the table.</summary>
 public sealed class ChatScreenController : Behaviour
 {
-    public static ChatScreenController? Inst;
+    public static ChatScreenController? Inst { get => ClientContext.Current.Get<ChatScreenController>(); set => ClientContext.Current.Set(value); }
 
     /// <summary>The phrase row template (inactive).</summary>
     public Node? CellPrefab;

@@ -13,7 +13,7 @@ namespace Korvo.Game.Social;
 /// </summary>
 public sealed class CoinStoreController : Behaviour
 {
-    public static CoinStoreController? Inst;
+    public static CoinStoreController? Inst { get => ClientContext.Current.Get<CoinStoreController>(); set => ClientContext.Current.Set(value); }
 
     public ScrollView? CoinStore_ScrollView;
     public JsonArray CoinStoreList = [];

@@ -18,7 +18,7 @@ public sealed partial class LudoEmojiController : Behaviour
 {
     public const int EmojiCount = 30;
 
-    public static LudoEmojiController? Inst;
+    public static LudoEmojiController? Inst { get => ClientContext.Current.Get<LudoEmojiController>(); set => ClientContext.Current.Set(value); }
 
     public List<Node> emojiList = [];
 

@@ -7,7 +7,7 @@ namespace Korvo.Game.Social;
 /// </summary>
 public sealed class ShareController : Behaviour
 {
-    public static ShareController? Inst;
+    public static ShareController? Inst { get => ClientContext.Current.Get<ShareController>(); set => ClientContext.Current.Set(value); }
 
     /// <summary>Where shared texts go (text, chooser title); the platform's share service unless replaced.</summary>
     public static Action<string, string> Sheet = (text, title) => ClientServices.Platform.Share.ShareText(text, title);

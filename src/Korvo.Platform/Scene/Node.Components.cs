@@ -183,6 +183,7 @@ public sealed partial class Node
             return false;
         }
 
+        using var context = Host?.EnterContext();
         var received = false;
         foreach (var c in _components.ToArray())
         {

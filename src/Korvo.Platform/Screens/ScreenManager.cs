@@ -80,6 +80,7 @@ public sealed class ScreenManager
             return;
         }
 
+        using var context = _host.EnterContext();
         var name = _pending;
         _pending = null;
         foreach (var top in _host.Root.Children.ToArray())

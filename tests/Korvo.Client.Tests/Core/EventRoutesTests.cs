@@ -147,56 +147,40 @@ public sealed class EventRoutesTests
     public void The_dashboard_takes_its_replies_and_the_table_information_and_drops_them_when_it_closes()
     {
         var logged = new List<string>();
-        void OnLog(string line) => logged.Add(line);
-        GameLog.Written += OnLog;
-        try
-        {
-            using var h = new LobbyHarness("LudoDashBoard");
-            h.Receive("""{"en":"GMDS","data":{"tables_category":[{"_id":"b1","fee":"10"},{"_id":"b2","fee":"50"}]}}""");
-            Assert.Equal((10, 50), (GS.Inst.MinBoot, GS.Inst.MaxBoot));
-            h.Receive("""
-                {"en":"GTI","data":{"_id":"tb9","is_teamup":false,"si":1,"bv":10,"uid":"u-1","gt":"normal","pi":[
-                  {"si":0,"uid":"a","token":"red","ui":{"un":"A","pp":"","ult":"guest"}},
-                  {"si":1,"uid":"u-1","token":"green","ui":{"un":"Asha","pp":"","ult":"guest"}}]}}
-                """);
-            Assert.Equal(("green", 1, "tb9"), (GS.Inst.userinfo.tokenColor, GS.Inst.userinfo.Player_Seat, GS.Inst.gameinfo.tabelId));
+        using var h = new LobbyHarness("LudoDashBoard");
+        ClientContext.Current.LogWritten += logged.Add;
+        h.Receive("""{"en":"GMDS","data":{"tables_category":[{"_id":"b1","fee":"10"},{"_id":"b2","fee":"50"}]}}""");
+        Assert.Equal((10, 50), (GS.Inst.MinBoot, GS.Inst.MaxBoot));
+        h.Receive("""
+            {"en":"GTI","data":{"_id":"tb9","is_teamup":false,"si":1,"bv":10,"uid":"u-1","gt":"normal","pi":[
+              {"si":0,"uid":"a","token":"red","ui":{"un":"A","pp":"","ult":"guest"}},
+              {"si":1,"uid":"u-1","token":"green","ui":{"un":"Asha","pp":"","ult":"guest"}}]}}
+            """);
+        Assert.Equal(("green", 1, "tb9"), (GS.Inst.userinfo.tokenColor, GS.Inst.userinfo.Player_Seat, GS.Inst.gameinfo.tabelId));
 
-            h.Host.Screens.LoadScreenImmediate("GameSelection");
-            h.Receive("""{"en":"GMDS","data":{"tables_category":[{"_id":"b3","fee":"500"}]}}""");
-            h.Receive("""{"en":"GMDS","data":{"tables_category":[]}}""");
-            Assert.Equal((10, 50), (GS.Inst.MinBoot, GS.Inst.MaxBoot));
-            Assert.Single(logged, l => l.StartsWith("\"GMDS\" ignored: nothing handles it on \"GameSelection\"", StringComparison.Ordinal));
-            Assert.Empty(SocketEventReceiver.Inst.Routes.Registered.Intersect(["GMDS", "GWA", "IC", "GTI", "JT"]));
-        }
-        finally
-        {
-            GameLog.Written -= OnLog;
-        }
+        h.Host.Screens.LoadScreenImmediate("GameSelection");
+        h.Receive("""{"en":"GMDS","data":{"tables_category":[{"_id":"b3","fee":"500"}]}}""");
+        h.Receive("""{"en":"GMDS","data":{"tables_category":[]}}""");
+        Assert.Equal((10, 50), (GS.Inst.MinBoot, GS.Inst.MaxBoot));
+        Assert.Single(logged, l => l.StartsWith("\"GMDS\" ignored: nothing handles it on \"GameSelection\"", StringComparison.Ordinal));
+        Assert.Empty(SocketEventReceiver.Inst.Routes.Registered.Intersect(["GMDS", "GWA", "IC", "GTI", "JT"]));
     }
 
     [Fact]
     public void The_match_screen_registers_its_codes_while_it_is_open()
     {
         var logged = new List<string>();
-        void OnLog(string line) => logged.Add(line);
-        GameLog.Written += OnLog;
-        try
-        {
-            using var f = new MatchEventFixture();
-            string[] match = ["JT", "GTI", "RJT_GTI", "TAD", "UTS", "RC", "MUK", "KUK", "TUT", "LT", "SMIT", "WD", "GACM", "SEMOJI"];
-            Assert.Equal(match.Order(), SocketEventReceiver.Inst.Routes.Registered.Order());
+        using var f = new MatchEventFixture();
+        ClientContext.Current.LogWritten += logged.Add;
+        string[] match = ["JT", "GTI", "RJT_GTI", "TAD", "UTS", "RC", "MUK", "KUK", "TUT", "LT", "SMIT", "WD", "GACM", "SEMOJI"];
+        Assert.Equal(match.Order(), SocketEventReceiver.Inst.Routes.Registered.Order());
 
-            f.Host.Screens.Register("Splace", (root, _) => root.AddChild("Splace"));
-            f.Host.Screens.LoadScreenImmediate("Splace");
-            Assert.Empty(SocketEventReceiver.Inst.Routes.Registered);
-            f.Uts(0, 4);
-            f.Uts(0, 5);
-            Assert.Single(logged, l => l.StartsWith("\"UTS\" ignored: nothing handles it on \"Splace\"", StringComparison.Ordinal));
-            Assert.DoesNotContain(logged, l => l.Contains("the match screen is not open", StringComparison.Ordinal));
-        }
-        finally
-        {
-            GameLog.Written -= OnLog;
-        }
+        f.Host.Screens.Register("Splace", (root, _) => root.AddChild("Splace"));
+        f.Host.Screens.LoadScreenImmediate("Splace");
+        Assert.Empty(SocketEventReceiver.Inst.Routes.Registered);
+        f.Uts(0, 4);
+        f.Uts(0, 5);
+        Assert.Single(logged, l => l.StartsWith("\"UTS\" ignored: nothing handles it on \"Splace\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(logged, l => l.Contains("the match screen is not open", StringComparison.Ordinal));
     }
 }

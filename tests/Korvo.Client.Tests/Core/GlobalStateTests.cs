@@ -71,16 +71,9 @@ public sealed class GlobalStateTests
     [InlineData(false, "u/7.png")]
     public void Picture_path_gets_the_picture_base_only_with_internet(bool internet, string expected)
     {
-        var before = NetworkCheck.Reachability;
+        using var scope = new ClientContext().Enter();
         Config_Server.Inst = new Config_Server { S3URL = "https://pics.example/" };
         NetworkCheck.Reachability = () => internet;
-        try
-        {
-            Assert.Equal(expected, GS.CheckURLContain("u/7.png"));
-        }
-        finally
-        {
-            NetworkCheck.Reachability = before;
-        }
+        Assert.Equal(expected, GS.CheckURLContain("u/7.png"));
     }
 }

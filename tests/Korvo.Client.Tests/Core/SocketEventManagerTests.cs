@@ -2,11 +2,14 @@ using System.Text.Json.Nodes;
 
 namespace Korvo.Client.Tests.Core;
 
-public sealed class SocketEventManagerTests
+public sealed class SocketEventManagerTests : IDisposable
 {
+    private readonly IDisposable _scope = new ClientContext().Enter();
+
+    public void Dispose() => _scope.Dispose();
+
     private static SocketEventManager Build()
     {
-        GamePrefs.Use(new MemoryPrefsStore());
         GamePrefs.SetString("FID", "fid-1");
         GamePrefs.SetString("GID", "gid-1");
         var gs = new GS

@@ -11,11 +11,13 @@ namespace Korvo.Client.Tests.Lobby;
 
 /// <summary>
 /// The lobby's real screen designs on a headless host, with the global state, the request builders and the
-/// dispatcher, scratch preferences and a socket that records what is sent (no connection is made).
+/// dispatcher, scratch preferences and a socket that records what is sent (no connection is made). Its client
+/// context is current until disposed.
 /// </summary>
 public sealed class LobbyHarness : IDisposable
 {
     private readonly string _root;
+    private readonly IDisposable _scope;
 
     public LobbyHarness(string screen, Action<LobbyHarness>? before = null)
     {
@@ -26,9 +28,8 @@ public sealed class LobbyHarness : IDisposable
             ForcedInternet = true,
             AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
         });
-        ClientServices.Use(Host, Services);
-        SocketHandler.SocketFactory = _ => Socket;
-        SocketEventReceiver.Inst = null!;
+        Context = new ClientContext(Host, Services) { SocketFactory = _ => Socket };
+        _scope = Context.Enter();
 
         var holder = Host.CreateObject("GlobalObjects");
         Host.DontDestroyOnLoad(holder);
@@ -57,6 +58,8 @@ public sealed class LobbyHarness : IDisposable
     public HeadlessHost Host { get; }
 
     public PlatformServices Services { get; }
+
+    public ClientContext Context { get; }
 
     public LobbySocket Socket { get; } = new();
 
@@ -95,19 +98,12 @@ public sealed class LobbyHarness : IDisposable
 
     public void Dispose()
     {
-        var receiver = SocketEventReceiver.Inst;
         foreach (var top in Host.Root.Children.ToArray())
         {
             top.DestroyImmediate();
         }
 
-        if (receiver != null)
-        {
-            SocketHandler.RemoveOnSocketResponse(receiver.ReceiveData);
-        }
-
-        SocketEventReceiver.Inst = null!;
-        SocketHandler.SocketFactory = post => new SocketIoGameSocket(post);
+        _scope.Dispose();
         Services.Dispose();
         try
         {

@@ -94,7 +94,7 @@ public class ShareAndPictureTests
     {
         private readonly string _root = Path.Combine(Path.GetTempPath(), "korvo-picture-tests", Guid.NewGuid().ToString("N"));
         private readonly Answer _http;
-        private readonly Config_Server? _config;
+        private readonly IDisposable _scope;
 
         public PictureHost(Func<Uri, (HttpStatusCode, byte[])> answer)
         {
@@ -102,8 +102,7 @@ public class ShareAndPictureTests
             Host = new HeadlessHost();
             Services = PlatformServices.CreateForTests(_root, Host.MainThread,
                 new PlatformServicesOptions { ForcedInternet = true, HttpHandler = _http });
-            ClientServices.Use(Host, Services);
-            _config = Config_Server.Inst;
+            _scope = new ClientContext(Host, Services).Enter();
             Config_Server.Inst = new Config_Server { S3URL = "http://pics.example/" };
             Host.Screens.Register("S", (root, _) =>
             {
@@ -147,7 +146,7 @@ public class ShareAndPictureTests
                 top.DestroyImmediate();
             }
 
-            Config_Server.Inst = _config!;
+            _scope.Dispose();
             Services.Dispose();
             Directory.Delete(_root, recursive: true);
         }

@@ -88,12 +88,13 @@ public class SoundTests
     private sealed class SoundHost : IDisposable
     {
         private readonly string _root = Path.Combine(Path.GetTempPath(), "korvo-sound-tests", Guid.NewGuid().ToString("N"));
+        private readonly IDisposable _scope;
 
         public SoundHost(string screen)
         {
             Host = new HeadlessHost();
             Services = PlatformServices.CreateForTests(_root, Host.MainThread);
-            ClientServices.Use(Host, Services);
+            _scope = new ClientContext(Host, Services).Enter();
             Audio = new AudioService(Backend, Path.Combine(AppContext.BaseDirectory, "assets"));
             Host.Screens.Register(screen, (root, _) => SharedObjects.AddSound(root, music: screen != "GameSelection", Audio));
             Host.Screens.LoadScreenImmediate(screen);
@@ -115,6 +116,7 @@ public class SoundTests
                 top.DestroyImmediate();
             }
 
+            _scope.Dispose();
             Services.Dispose();
             Directory.Delete(_root, recursive: true);
         }

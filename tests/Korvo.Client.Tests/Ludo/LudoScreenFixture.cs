@@ -10,19 +10,23 @@ namespace Korvo.Client.Tests.Ludo;
 
 /// <summary>
 /// The real "LudoPlay" screen on a headless host with the game's global objects and a socket that records what
-/// is sent. The own seat and colour are set before the screen loads; with <c>receiver</c> the dispatcher is there
-/// first, as in the game, so that the screen's components register their events with it.
+/// is sent. The own seat and colour are set before the screen loads; its client context is current until disposed.
+/// With <c>receiver</c> the dispatcher is there first, as in the game, so that the screen's components register
+/// their events with it.
 /// </summary>
 internal sealed class LudoScreenFixture : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "korvo-ludo-tests", Guid.NewGuid().ToString("N"));
+    private readonly IDisposable _scope;
 
-    public LudoScreenFixture(string ownColour = "blue", int ownSeat = 0, bool offline = false, bool receiver = false)
+    /// <param name="before">Runs in the new client's context before anything is built.</param>
+    public LudoScreenFixture(string ownColour = "blue", int ownSeat = 0, bool offline = false, bool receiver = false, Action? before = null)
     {
         Host = new HeadlessHost(new MemorySpriteLibrary());
         Services = PlatformServices.CreateForTests(_root, Host.MainThread, new PlatformServicesOptions { ForcedInternet = true });
-        ClientServices.Use(Host, Services);
-        SocketHandler.SocketFactory = _ => Socket;
+        Context = new ClientContext(Host, Services) { SocketFactory = _ => Socket };
+        _scope = Context.Enter();
+        before?.Invoke();
         var holder = Host.CreateObject("GlobalObjects");
         holder.AddComponent<GS>();
         holder.AddComponent<SocketHandler>();
@@ -52,6 +56,8 @@ internal sealed class LudoScreenFixture : IDisposable
     public HeadlessHost Host { get; }
 
     public PlatformServices Services { get; }
+
+    public ClientContext Context { get; }
 
     public TestSocket Socket { get; } = new();
 
@@ -92,7 +98,7 @@ internal sealed class LudoScreenFixture : IDisposable
             top.DestroyImmediate();
         }
 
-        SocketHandler.SocketFactory = post => new SocketIoGameSocket(post);
+        _scope.Dispose();
         Services.Dispose();
         try
         {

@@ -90,8 +90,6 @@ internal sealed class MatchEventFixture : IDisposable
 
     public void Dispose()
     {
-        SocketHandler.RemoveOnSocketResponse(_receiver.ReceiveData);
-        SocketEventReceiver.Inst = null!;
         Screen.Dispose();
     }
 }

@@ -118,15 +118,7 @@ public class SeatMappingTests
     [InlineData(1080, 1920, 1f)]
     public void A_wide_screen_shows_the_board_slightly_smaller(int width, int height, float scale)
     {
-        LudoBoardController.ScreenSize = () => new Vector2(width, height);
-        try
-        {
-            using var f = new LudoScreenFixture();
-            Assert.Equal(new Vector3(scale, scale, 1), f.Mc.bc.Node.LocalScale);
-        }
-        finally
-        {
-            LudoBoardController.ScreenSize = null;
-        }
+        using var f = new LudoScreenFixture(before: () => LudoBoardController.ScreenSize = () => new Vector2(width, height));
+        Assert.Equal(new Vector3(scale, scale, 1), f.Mc.bc.Node.LocalScale);
     }
 }

@@ -1,4 +1,3 @@
-using Korvo.Game.Ludo.Offline;
 using Korvo.Platform.Headless;
 using Korvo.Platform.Services;
 
@@ -6,19 +5,19 @@ namespace Korvo.Client.Tests.Offline;
 
 /// <summary>
 /// A headless host with scratch services and the persistent global objects (game state, an idle connection that
-/// never connects and the request builders); the offline dice source is put back afterwards.
+/// never connects and the request builders), its client context current until disposed.
 /// </summary>
 internal abstract class HostFixture : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "korvo-offline-tests", Guid.NewGuid().ToString("N"));
-    private readonly Func<Random> _previousRandom = OfflinePlaying.RandomSource;
+    private readonly IDisposable _scope;
 
     protected HostFixture()
     {
         Host = new HeadlessHost { ErrorSink = Errors.Add };
         Services = PlatformServices.CreateForTests(_root, Host.MainThread, new PlatformServicesOptions { ForcedInternet = true });
-        ClientServices.Use(Host, Services);
-        SocketHandler.SocketFactory = _ => new Lobby.LobbySocket();
+        Context = new ClientContext(Host, Services) { SocketFactory = _ => new Lobby.LobbySocket() };
+        _scope = Context.Enter();
         var holder = Host.CreateObject("GlobalObjects");
         Host.DontDestroyOnLoad(holder);
         holder.AddComponent<GS>();
@@ -31,6 +30,8 @@ internal abstract class HostFixture : IDisposable
 
     public PlatformServices Services { get; }
 
+    public ClientContext Context { get; }
+
     public List<string> Errors { get; } = [];
 
     public void Dispose()
@@ -40,8 +41,7 @@ internal abstract class HostFixture : IDisposable
             top.DestroyImmediate();
         }
 
-        OfflinePlaying.RandomSource = _previousRandom;
-        SocketHandler.SocketFactory = post => new SocketIoGameSocket(post);
+        _scope.Dispose();
         Services.Dispose();
         try
         {

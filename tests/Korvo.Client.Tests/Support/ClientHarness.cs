@@ -8,6 +8,8 @@ namespace Korvo.Client.Tests.Support;
 /// <summary>
 /// The game's global objects on a headless host with a recording socket, scratch preferences and simple stand-in
 /// screens (each with the loading overlay), so that tests can drive the connection, the dispatcher and sign-in.
+/// The client's context is current from construction to <see cref="Dispose"/> (in the constructing method; an
+/// async test that built the harness in another async method enters it with <see cref="Enter"/>).
 /// </summary>
 public sealed class ClientHarness : IDisposable
 {
@@ -16,6 +18,7 @@ public sealed class ClientHarness : IDisposable
 
     private readonly string _root;
     private readonly bool _keepRoot;
+    private readonly IDisposable _scope;
 
     /// <param name="root">Profile folder to use and keep (a second start of the same profile); a fresh one otherwise.</param>
     /// <param name="realSocket">Connect through SocketIOClient to a real server instead of the recording socket.</param>
@@ -47,20 +50,24 @@ public sealed class ClientHarness : IDisposable
             });
         }
 
-        if (!realSocket)
-        {
-            SocketHandler.SocketFactory = post => Socket = new RecordingSocket(post);
-        }
-
         Host.Screens.ActiveScreenChanged += (_, name) => Visited.Add(name);
-        GameLog.Written += OnLog;
         Settings = settings ?? new ClientSettings { connType = ConnectionType.Websocket };
         Settings.ApplyDefaults();
+        Context = new ClientContext(Host, Services, Settings);
+        if (!realSocket)
+        {
+            Context.SocketFactory = post => Socket = new RecordingSocket(post);
+        }
+
+        Context.LogWritten += OnLog;
+        _scope = Context.Enter();
         if (start)
         {
-            ClientApp.Start(Host, Services, Settings);
+            ClientApp.Start(Context);
         }
     }
+
+    public ClientContext Context { get; }
 
     public HeadlessHost Host { get; }
 
@@ -93,12 +100,15 @@ public sealed class ClientHarness : IDisposable
 
     public string Screen => Host.Screens.ActiveScreen ?? "";
 
-    public bool LoadingShown => LudoLoading.Inst is { IsOpen: true };
+    /// <summary>Makes this client's context current until the result is disposed.</summary>
+    public IDisposable Enter() => Context.Enter();
+
+    public bool LoadingShown => Context.Read(() => LudoLoading.Inst is { IsOpen: true });
 
     /// <summary>Runs frames until the connection is open (the start-up path: 0.5 s + 1 s + 1 s).</summary>
     public void Connect()
     {
-        Assert.True(Host.RunUntil(() => SocketHandler.Inst.IsConnected(), 10), "connection never opened");
+        Assert.True(Host.RunUntil(() => Context.SocketHandler.IsConnected(), 10), "connection never opened");
     }
 
     /// <summary>How much faster than real time <see cref="Pump"/> lets the virtual clock run.</summary>
@@ -133,7 +143,7 @@ public sealed class ClientHarness : IDisposable
         return true;
     }
 
-    public void Receive(string json) => SocketEventReceiver.Inst.ReceiveData(JsonNode.Parse(json)!.AsObject());
+    public void Receive(string json) => Context.SocketEventReceiver.ReceiveData(JsonNode.Parse(json)!.AsObject());
 
     public void Dispose()
     {
@@ -142,9 +152,8 @@ public sealed class ClientHarness : IDisposable
             top.DestroyImmediate();
         }
 
-        GameLog.Written -= OnLog;
-        (SocketHandler.Inst?.socket as IDisposable)?.Dispose();
-        SocketHandler.SocketFactory = post => new SocketIoGameSocket(post);
+        (Context.Get<SocketHandler>()?.socket as IDisposable)?.Dispose();
+        _scope.Dispose();
         Services.Dispose();
         if (!_keepRoot)
         {

@@ -4,8 +4,8 @@ using System.Text.Json.Nodes;
 namespace Korvo.EndToEnd.Tests.Support;
 
 /// <summary>
-/// A second Ludo player speaking the game protocol over the game's own Socket.IO client (a headless game client
-/// keeps its state in statics, so one process holds one). It signs up as a guest, joins a table, and either
+/// A second Ludo player speaking the game protocol over the game's own Socket.IO client, without a game client of
+/// its own (it can hold its turn at a chosen moment). It signs up as a guest, joins a table, and either
 /// leaves its turns to the server's automatic play or plays them itself: a roll at its turn, then a request for
 /// each of its tokens (the server takes the first legal one). With <see cref="Hold"/> set it stops before rolling.
 /// </summary>

@@ -10,7 +10,10 @@ namespace Korvo.EndToEnd.Tests.Support;
 
 /// <summary>
 /// An in-process game server on a free port with short delays and seeded dice, and a headless game client signed
-/// in as a new guest on it, on the Ludo dashboard. Server events the client received are kept in <see cref="Received"/>.
+/// in as a new guest on it, on the Ludo dashboard; <see cref="AddClientAsync"/> signs in another client on the same
+/// server (the clients' frames then run together). Server events a client received are kept in <see cref="Received"/>.
+/// Tables are made in async methods, so no client context stays current: a test enters one (<see cref="Enter"/>)
+/// or reads through <see cref="Read"/> to see the game state between frames.
 /// </summary>
 public sealed class MatchTable : IAsyncDisposable
 {
@@ -20,14 +23,21 @@ public sealed class MatchTable : IAsyncDisposable
     /// <summary>The client's frames are 1/30 s (the walks and tweens are frame-time based).</summary>
     private static readonly TimeSpan Frame = TimeSpan.FromSeconds(1.0 / 30);
 
-    private readonly string _serverData;
+    private readonly string? _serverData;
+    private readonly List<MatchTable> _group;
 
-    private MatchTable(GameServer server, string serverData, ClientHarness client)
+    /// <param name="serverData">The server's data folder when this table owns the server; null for an added client.</param>
+    private MatchTable(GameServer server, string? serverData, ClientHarness client, List<MatchTable>? group)
     {
         _serverData = serverData;
         Server = server;
         Client = client;
-        SocketHandler.AddOnSocketResponse(Keep);
+        _group = group ?? [];
+        _group.Add(this);
+        using (client.Enter())
+        {
+            SocketHandler.AddOnSocketResponse(Keep);
+        }
     }
 
     public GameServer Server { get; }
@@ -58,26 +68,44 @@ public sealed class MatchTable : IAsyncDisposable
             DataFolder = data,
             Configuration = new ConfigurationBuilder().AddInMemoryCollection(settings).Build(),
         });
-        var client = new ClientHarness(new ClientSettings
-        {
-            connType = ConnectionType.ChooseServer,
-            serverType = ServerType.Live,
-            allserver = [server.BaseUrl.ToString(), "", ""],
-        }, prefs: prefs, realSocket: true, screens: ScreenCatalog.RegisterAll);
-        var table = new MatchTable(server, data, client);
+        var table = new MatchTable(server, data, NewClient(server, prefs), null);
         table.ToDashboard();
         return table;
     }
 
+    /// <summary>Another game client, in its own host and context, signed in as a new guest on this table's server.</summary>
+    public async Task<MatchTable> AddClientAsync(Action<PrefsWriter>? prefs = null)
+    {
+        await Task.Yield();
+        var table = new MatchTable(Server, null, NewClient(Server, prefs), _group);
+        table.ToDashboard();
+        return table;
+    }
+
+    private static ClientHarness NewClient(GameServer server, Action<PrefsWriter>? prefs) => new(new ClientSettings
+    {
+        connType = ConnectionType.ChooseServer,
+        serverType = ServerType.Live,
+        allserver = [server.BaseUrl.ToString(), "", ""],
+    }, prefs: prefs, realSocket: true, screens: ScreenCatalog.RegisterAll);
+
     public string Screen => Client.Screen;
+
+    /// <summary>Makes the client's context current until the result is disposed.</summary>
+    public IDisposable Enter() => Client.Enter();
+
+    /// <summary>Reads the game state of this client (one of several) between frames.</summary>
+    public T Read<T>(Func<T> read) => Client.Context.Read(read);
 
 
     /// <summary>
-    /// Steps the client's frames until <paramref name="condition"/> holds, its clock at most <see cref="SpeedUp"/>
-    /// times ahead of real time; false after <paramref name="realSeconds"/>.
+    /// Steps the frames of every client on the server until <paramref name="condition"/> (read in this client's
+    /// context) holds, this client's clock at most <see cref="SpeedUp"/> times ahead of real time; false after
+    /// <paramref name="realSeconds"/>. <paramref name="eachFrame"/> runs after every round of frames.
     /// </summary>
-    public bool Pump(Func<bool> condition, double realSeconds)
+    public bool Pump(Func<bool> condition, double realSeconds, Action? eachFrame = null)
     {
+        using var scope = Client.Enter();
         var host = Client.Host;
         var start = host.VirtualClock.Elapsed.TotalSeconds;
         var real = Stopwatch.StartNew();
@@ -94,8 +122,13 @@ public sealed class MatchTable : IAsyncDisposable
                 Thread.Sleep(TimeSpan.FromSeconds(ahead));
             }
 
-            host.VirtualClock.Advance(Frame);
-            host.RunFrame();
+            foreach (var t in _group.ToArray())
+            {
+                t.Client.Host.VirtualClock.Advance(Frame);
+                t.Client.Host.RunFrame();
+            }
+
+            eachFrame?.Invoke();
         }
 
         return true;
@@ -114,22 +147,22 @@ public sealed class MatchTable : IAsyncDisposable
         Settle();
     }
 
-    public void Require(Func<bool> condition, double realSeconds, string what) =>
-        Assert.True(Pump(condition, realSeconds), what + "\n" + string.Join("\n", Client.Logged.TakeLast(40)));
+    public void Require(Func<bool> condition, double realSeconds, string what, Action? eachFrame = null) =>
+        Assert.True(Pump(condition, realSeconds, eachFrame), what + "\n" + string.Join("\n", Client.Logged.TakeLast(40)));
 
     /// <summary>The match screen with its table built.</summary>
-    public bool AtTable => Screen == "LudoPlay" && GameManager.Inst is { ActivePlayerList.Count: > 0 } && LudoLoading.Inst is { IsOpen: false };
+    public bool AtTable => Screen == "LudoPlay" && Read(() => GameManager.Inst is { ActivePlayerList.Count: > 0 } && LudoLoading.Inst is { IsOpen: false });
 
-    public int OwnSeat => GS.Inst.userinfo.Player_Seat;
+    public int OwnSeat => Read(() => GS.Inst.userinfo.Player_Seat);
 
-    public Players OwnPanel => GameManager.Inst.GetPlayerSetIndex(OwnSeat);
+    public Players OwnPanel => Read(() => GameManager.Inst.GetPlayerSetIndex(OwnSeat));
 
     /// <summary>Switches automatic play on with the own seat's button.</summary>
     public void AutoPlayOn()
     {
         Client.Host.Click(OwnPanel.autobutton!);
         Client.Host.StepFrames();
-        Assert.True(LudoMatchController.Inst.AutoTurn);
+        Assert.True(Read(() => LudoMatchController.Inst.AutoTurn));
     }
 
     /// <summary>The result event of the match, once the client has it.</summary>
@@ -152,19 +185,22 @@ public sealed class MatchTable : IAsyncDisposable
     }
 
     /// <summary>Every token stands on a square (none is walking).</summary>
-    public bool TokensStill() => GameManager.Inst is { } gm && gm.ALLKUKARIS.Count > 0 &&
-        gm.ALLKUKARIS.All(t => t.playerHome.way_Point.Concat(t.playerHome.home_point).Any(s => s.PlayerAdd.Contains(t)));
+    public bool TokensStill() => Read(() => GameManager.Inst is { } gm && gm.ALLKUKARIS.Count > 0 &&
+        gm.ALLKUKARIS.All(t => t.playerHome.way_Point.Concat(t.playerHome.home_point).Any(s => s.PlayerAdd.Contains(t))));
 
     /// <summary>Every token's step, by seat and token number.</summary>
-    public Dictionary<int, int[]> Board() =>
-        GameManager.Inst.ActivePlayerList.ToDictionary(p => p.SeatIndex, p => p.PlayerHome!.All_player.Select(t => t.MovementStep).ToArray());
+    public Dictionary<int, int[]> Board() => Read(() =>
+        GameManager.Inst.ActivePlayerList.ToDictionary(p => p.SeatIndex, p => p.PlayerHome!.All_player.Select(t => t.MovementStep).ToArray()));
 
     public async ValueTask DisposeAsync()
     {
-        SocketHandler.RemoveOnSocketResponse(Keep);
+        _group.Remove(this);
         Client.Dispose();
-        await Server.DisposeAsync();
-        ClientHarness.DeleteRoot(_serverData);
+        if (_serverData != null)
+        {
+            await Server.DisposeAsync();
+            ClientHarness.DeleteRoot(_serverData);
+        }
     }
 
     private void ToDashboard()

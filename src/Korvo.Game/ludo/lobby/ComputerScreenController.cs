@@ -6,7 +6,7 @@ namespace Korvo.Game.Ludo.Lobby;
 /// <summary>The panel for playing against the computer ("ComputerScreen"): two or four seats and a colour; "Play" asks for a free table.</summary>
 public sealed class ComputerScreenController : Behaviour
 {
-    public static ComputerScreenController? Inst;
+    public static ComputerScreenController? Inst { get => ClientContext.Current.Get<ComputerScreenController>(); set => ClientContext.Current.Set(value); }
 
     public Image? twoPlayerBtn;
     public Image? fourPlayerBtn;

@@ -9,7 +9,7 @@ namespace Korvo.Game.Ludo.Lobby;
 /// <summary>The game-selection screen: Ludo or Tambola, the coin store and log-out.</summary>
 public sealed class GameSelectionController : Behaviour
 {
-    public static GameSelectionController? Inst;
+    public static GameSelectionController? Inst { get => ClientContext.Current.Get<GameSelectionController>(); set => ClientContext.Current.Set(value); }
 
     /// <summary>The coin store panel "StoreScreen" and its animated body "BG".</summary>
     public Node? coinStore;

@@ -19,7 +19,7 @@ public sealed class LocalScreenController : Behaviour
     /// <summary>The three-player rows' marks in colour order: blue, red, green, yellow.</summary>
     public static readonly string[] TokenMarks = ["Token1BG", "Token2BG", "Token3BG", "Token4BG"];
 
-    public static LocalScreenController? Inst;
+    public static LocalScreenController? Inst { get => ClientContext.Current.Get<LocalScreenController>(); set => ClientContext.Current.Set(value); }
 
     public Image? singleMode;
     public Image? teamupMode;

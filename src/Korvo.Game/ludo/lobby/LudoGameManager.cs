@@ -21,7 +21,7 @@ public sealed partial class LudoGameManager : Behaviour
     public const string CreateWaitingRoom = "PlayerFindingScreenCreate";
     public const string JoinWaitingRoom = "PlayerFindingScreenJoin";
 
-    public static LudoGameManager? Inst;
+    public static LudoGameManager? Inst { get => ClientContext.Current.Get<LudoGameManager>(); set => ClientContext.Current.Set(value); }
 
     public Node? localScreen;
     public Node? computerScreen;

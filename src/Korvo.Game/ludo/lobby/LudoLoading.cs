@@ -17,7 +17,7 @@ public sealed class LudoLoading : Behaviour
     public const string CardSprite = "Lobby/loading_card";
     public const int SortingOrder = 1000;
 
-    public static LudoLoading? Inst;
+    public static LudoLoading? Inst { get => ClientContext.Current.Get<LudoLoading>(); set => ClientContext.Current.Set(value); }
 
     public Image LoaderImage = null!;
     public Text text = null!;

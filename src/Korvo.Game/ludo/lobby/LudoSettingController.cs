@@ -7,7 +7,7 @@ namespace Korvo.Game.Ludo.Lobby;
 /// <summary>The Ludo settings panel: sound and vibration switches, share and tutorial.</summary>
 public sealed class LudoSettingController : Behaviour
 {
-    public static LudoSettingController? Inst;
+    public static LudoSettingController? Inst { get => ClientContext.Current.Get<LudoSettingController>(); set => ClientContext.Current.Set(value); }
 
     /// <summary>The switch images (set in the screen design).</summary>
     public Image? sound;

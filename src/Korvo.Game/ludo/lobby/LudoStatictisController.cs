@@ -9,7 +9,7 @@ namespace Korvo.Game.Ludo.Lobby;
 /// <summary>The statistics panel: name, chips, country, games won and lost, as the server's "MP" reply gives them.</summary>
 public sealed class LudoStatictisController : Behaviour
 {
-    public static LudoStatictisController? Inst;
+    public static LudoStatictisController? Inst { get => ClientContext.Current.Get<LudoStatictisController>(); set => ClientContext.Current.Set(value); }
 
     /// <summary>The value texts (set in the screen design).</summary>
     public Text? userName;

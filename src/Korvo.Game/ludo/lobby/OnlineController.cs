@@ -13,7 +13,7 @@ public sealed class OnlineController : Behaviour
     public const string RadioOn = "Dashboard/radio_on";
     public const string RadioOff = "Dashboard/radio_off";
 
-    public static OnlineController? Inst;
+    public static OnlineController? Inst { get => ClientContext.Current.Get<OnlineController>(); set => ClientContext.Current.Set(value); }
 
     public Image? twoPlayerBtn;
     public Image? fourPlayerBtn;

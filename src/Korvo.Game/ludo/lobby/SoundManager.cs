@@ -9,7 +9,7 @@ namespace Korvo.Game.Ludo.Lobby;
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
-    public static SoundManager? Inst;
+    public static SoundManager? Inst { get => ClientContext.Current.Get<SoundManager>(); set => ClientContext.Current.Set(value); }
 
     /// <summary>Screens whose music source this component leaves alone.</summary>
     private static readonly HashSet<string> ScreensWithoutMusicSwitch =

@@ -11,7 +11,7 @@ namespace Korvo.Game.Ludo.Match;
 /// </summary>
 public sealed partial class GameManager : Behaviour
 {
-    public static GameManager Inst = null!;
+    public static GameManager Inst { get => ClientContext.Current.Get<GameManager>()!; set => ClientContext.Current.Set(value); }
 
     public List<Players> player_list = [];
     public List<Players> ActivePlayerList = [];

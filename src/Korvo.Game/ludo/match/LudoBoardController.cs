@@ -12,7 +12,7 @@ namespace Korvo.Game.Ludo.Match;
 /// </summary>
 public sealed class LudoBoardController : Behaviour
 {
-    public static LudoBoardController Inst = null!;
+    public static LudoBoardController Inst { get => ClientContext.Current.Get<LudoBoardController>()!; set => ClientContext.Current.Set(value); }
 
     public List<LudoHomeController> home_controller = [];
     public List<Players> player_list = [];
@@ -38,7 +38,9 @@ public sealed class LudoBoardController : Behaviour
     private LudoMatchController? _mc;
 
     /// <summary>Size of the screen the board is shown on (width, height); the host's canvas when unset.</summary>
-    public static Func<Vector2>? ScreenSize;
+    public static Func<Vector2>? ScreenSize { get => ScreenSizeValue.Value; set => ScreenSizeValue.Value = value; }
+
+    private static readonly ContextValue<Func<Vector2>?> ScreenSizeValue = new(() => null);
 
     private static GS Gs => GS.Inst;
 

@@ -18,16 +18,16 @@ public sealed class LudoBoxProperty : Behaviour
 
     protected override void OnEnable()
     {
-        LudoMatchController.Add_Player += AddPlayerList;
-        LudoMatchController.Remove_Player += RemovePlayerList;
-        LudoMatchController.SetPlayerSize += GETSizeAndSetPosition;
+        LudoMatchController.Bus.Add_Player += AddPlayerList;
+        LudoMatchController.Bus.Remove_Player += RemovePlayerList;
+        LudoMatchController.Bus.SetPlayerSize += GETSizeAndSetPosition;
     }
 
     protected override void OnDisable()
     {
-        LudoMatchController.Add_Player -= AddPlayerList;
-        LudoMatchController.Remove_Player -= RemovePlayerList;
-        LudoMatchController.SetPlayerSize -= GETSizeAndSetPosition;
+        LudoMatchController.Bus.Add_Player -= AddPlayerList;
+        LudoMatchController.Bus.Remove_Player -= RemovePlayerList;
+        LudoMatchController.Bus.SetPlayerSize -= GETSizeAndSetPosition;
     }
 
     public void AddPlayerList(string name, LudoPlayer token)

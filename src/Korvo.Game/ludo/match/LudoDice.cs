@@ -13,7 +13,7 @@ namespace Korvo.Game.Ludo.Match;
 /// </summary>
 public sealed class LudoDice : Behaviour
 {
-    public static LudoDice Inst = null!;
+    public static LudoDice Inst { get => ClientContext.Current.Get<LudoDice>()!; set => ClientContext.Current.Set(value); }
 
     public LudoMatchController mc = null!;
     public Image? Home;

@@ -12,7 +12,7 @@ namespace Korvo.Game.Ludo.Match;
 /// </summary>
 public sealed partial class LudoMatchController : Behaviour
 {
-    public static LudoMatchController Inst = null!;
+    public static LudoMatchController Inst { get => ClientContext.Current.Get<LudoMatchController>()!; set => ClientContext.Current.Set(value); }
 
     public LudoBoardController bc = null!;
     public MatchDetail match_detail = new();
@@ -29,26 +29,18 @@ public sealed partial class LudoMatchController : Behaviour
     public float timerstart;
     public Coroutine? cancelTimer;
 
-    // ---- match broadcasts ----
-    public static event Action<string, LudoPlayer>? Add_Player;
+    // ---- match broadcasts (the client's match bus) ----
+    public static MatchBus Bus => ClientContext.Current.Match;
 
-    public static event Action<LudoPlayer>? Remove_Player;
+    public static void OnAdd_Player(string squareName, LudoPlayer token) => Bus.OnAdd_Player(squareName, token);
 
-    public static event Action? SetPlayerSize;
+    public static void OnRemove_Player(LudoPlayer token) => Bus.OnRemove_Player(token);
 
-    public static event Action<bool>? SetPlayerRing;
+    public static void OnSetPlayerSize() => Bus.OnSetPlayerSize();
 
-    public static event Action? stopAllCroutine;
+    public static void OnSetPlayerRing(bool show) => Bus.OnSetPlayerRing(show);
 
-    public static void OnAdd_Player(string squareName, LudoPlayer token) => Add_Player?.Invoke(squareName, token);
-
-    public static void OnRemove_Player(LudoPlayer token) => Remove_Player?.Invoke(token);
-
-    public static void OnSetPlayerSize() => SetPlayerSize?.Invoke();
-
-    public static void OnSetPlayerRing(bool show) => SetPlayerRing?.Invoke(show);
-
-    public static void OnstopAllCroutine() => stopAllCroutine?.Invoke();
+    public static void OnstopAllCroutine() => Bus.OnstopAllCroutine();
 
     private static GS Gs => GS.Inst;
 

@@ -52,14 +52,14 @@ public sealed class LudoPlayer : Behaviour
 
     protected override void OnEnable()
     {
-        LudoMatchController.SetPlayerRing += SetPlayerRingAnimation;
-        LudoMatchController.stopAllCroutine += StopAllRoutines;
+        LudoMatchController.Bus.SetPlayerRing += SetPlayerRingAnimation;
+        LudoMatchController.Bus.stopAllCroutine += StopAllRoutines;
     }
 
     protected override void OnDisable()
     {
-        LudoMatchController.SetPlayerRing -= SetPlayerRingAnimation;
-        LudoMatchController.stopAllCroutine -= StopAllRoutines;
+        LudoMatchController.Bus.SetPlayerRing -= SetPlayerRingAnimation;
+        LudoMatchController.Bus.stopAllCroutine -= StopAllRoutines;
     }
 
     protected override void Update()

@@ -8,7 +8,7 @@ namespace Korvo.Game.Ludo.Match;
 /// <summary>One seat panel: the seat index and colour it shows, the player's name, dice, turn pointer and ring.</summary>
 public sealed class Players : Behaviour
 {
-    public static Players Inst = null!;
+    public static Players Inst { get => ClientContext.Current.Get<Players>()!; set => ClientContext.Current.Set(value); }
 
     public int SeatIndex;
     public string tokenColor = "";

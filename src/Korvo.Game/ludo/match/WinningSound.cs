@@ -7,7 +7,7 @@ namespace Korvo.Game.Ludo.Match;
 /// <summary>Plays the result clips of the Ludo and Tambola matches; the source is muted until a result is shown.</summary>
 public sealed class WinningSound : Behaviour
 {
-    public static WinningSound? Inst;
+    public static WinningSound? Inst { get => ClientContext.Current.Get<WinningSound>(); set => ClientContext.Current.Set(value); }
 
     public AudioSource? ThisAudio;
     public AudioClip? WinLudo;
@@ -16,7 +16,9 @@ public sealed class WinningSound : Behaviour
     public AudioClip? LoseTambola;
 
     /// <summary>Whether the Tambola match shows its result (set by the Tambola match screen).</summary>
-    public static Func<bool>? TambolaIsWinner;
+    public static Func<bool>? TambolaIsWinner { get => TambolaIsWinnerValue.Value; set => TambolaIsWinnerValue.Value = value; }
+
+    private static readonly ContextValue<Func<bool>?> TambolaIsWinnerValue = new(() => null);
 
     protected override void Awake() => Inst = this;
 

@@ -20,10 +20,12 @@ public sealed class OfflinePlaying : Behaviour, IOfflinePlaying
     /// <summary>Seconds between the end of a move and the next turn.</summary>
     public const float PassTurnDelay = 0.4f;
 
-    public static OfflinePlaying? Inst;
+    public static OfflinePlaying? Inst { get => ClientContext.Current.Get<OfflinePlaying>(); set => ClientContext.Current.Set(value); }
+
+    private static readonly ContextValue<Func<Random>> RandomSourceValue = new(() => () => new Random());
 
     /// <summary>Makes the random source of each match; tests give a seeded one.</summary>
-    public static Func<Random> RandomSource = () => new Random();
+    public static Func<Random> RandomSource { get => RandomSourceValue.Value; set => RandomSourceValue.Value = value; }
 
     public bool winnerDeclare;
 

@@ -7,6 +7,8 @@ namespace Korvo.Platform.Services;
 /// The log used from everywhere in the game. <see cref="Configure"/> is called once at start-up; before that (and in
 /// tests that never configure it) lines go to the console. Messages are plain text, never templates, so JSON with
 /// braces is logged as it is.
+/// Process-wide on purpose: a process writes one log file, shared by every host in it and the embedded server;
+/// what belongs to one host goes through its <see cref="GameHost.Logger"/> and the game's per-client log listeners.
 /// </summary>
 public static class Log
 {
