@@ -36,6 +36,15 @@ public sealed class RequestRouter(ILogger log)
         }
     }
 
+    /// <summary>The handler registered for the code, or null (a module that takes a code over can pass requests on).</summary>
+    public RequestHandler? Find(string code)
+    {
+        lock (_handlers)
+        {
+            return _handlers.TryGetValue(code, out var entry) ? entry.Handler : null;
+        }
+    }
+
     public bool IsRegistered(string code)
     {
         lock (_handlers)

@@ -3,6 +3,7 @@ using Korvo.Server.Game;
 using Korvo.Server.Lobby;
 using Korvo.Server.Ludo;
 using Korvo.Server.Ludo.Tables;
+using Korvo.Server.Tambola;
 using Korvo.SocketIo;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
@@ -15,20 +16,22 @@ namespace Korvo.Server.Hosting;
 /// <summary>
 /// Composes the game server in a host:
 /// <code>
-/// builder.Services.AddKorvoGame(builder.Configuration);   // lobby and Ludo; .AddModule&lt;TambolaModule&gt;() adds one
+/// builder.Services.AddKorvoGame(builder.Configuration);   // lobby, Ludo and Tambola; .AddModule&lt;T&gt;() adds one
 /// var app = builder.Build();
 /// app.UseKorvoGame();
 /// </code>
-/// Settings: <see cref="ServerSettings"/> from the section "GameServer", <see cref="LudoSettings"/> from "Ludo"; a
+/// Settings: <see cref="ServerSettings"/> from the section "GameServer", <see cref="LudoSettings"/> from "Ludo",
+/// <see cref="TambolaSettings"/> from "Tambola"; a
 /// <see cref="TimeProvider"/> registered before this call replaces the system clock.
 /// </summary>
 public static class KorvoGameServiceCollectionExtensions
 {
-    /// <summary>The game server with its lobby and Ludo modules.</summary>
+    /// <summary>The game server with its lobby, Ludo and Tambola modules.</summary>
     public static KorvoGameBuilder AddKorvoGame(this IServiceCollection services, IConfiguration configuration) =>
         services.AddKorvoGameCore(configuration)
             .AddModule<LobbyModule>()
-            .AddModule<LudoModule>();
+            .AddModule<LudoModule>()
+            .AddModule<TambolaModule>();
 
     /// <summary>Transport, game loop, router, sessions and accounts, without modules.</summary>
     public static KorvoGameBuilder AddKorvoGameCore(this IServiceCollection services, IConfiguration configuration)
@@ -48,6 +51,9 @@ public static class KorvoGameServiceCollectionExtensions
                 ludo.Fees = server.Value.Fees;
                 ludo.ApplyDefaults();
             });
+        services.AddOptions<TambolaSettings>()
+            .Bind(configuration.GetSection(TambolaSettings.Section))
+            .PostConfigure(t => t.ApplyDefaults());
         services.AddOptions<EngineIoOptions>()
             .Configure<IOptions<ServerSettings>, TimeProvider>((engine, server, time) =>
             {

@@ -5,6 +5,7 @@ using Korvo.Server.Hosting;
 using Korvo.Server.Lobby;
 using Korvo.Server.Ludo;
 using Korvo.Server.Ludo.Tables;
+using Korvo.Server.Tambola;
 using Korvo.Server.Tests.Support;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -66,7 +67,7 @@ public class CompositionTests
         try
         {
             var modules = app.Services.GetRequiredService<GameLoopService>().Modules;
-            Assert.Equal([typeof(LobbyModule), typeof(LudoModule), typeof(ProbeModule)], modules.Select(m => m.GetType()));
+            Assert.Equal([typeof(LobbyModule), typeof(LudoModule), typeof(TambolaModule), typeof(ProbeModule)], modules.Select(m => m.GetType()));
             Assert.True(record.RegisteredOnLoop);
 
             var port = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()).Port;
