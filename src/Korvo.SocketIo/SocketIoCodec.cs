@@ -209,7 +209,7 @@ internal static class SocketIoCodec
                 sb.Append("null");
                 break;
             case JsonNode node:
-                JsJson.Write(sb, node);
+                WriteNode(sb, node, attachments);
                 break;
             case byte[] bytes:
                 WritePlaceholder(sb, bytes, attachments);
@@ -274,6 +274,114 @@ internal static class SocketIoCodec
                 break;
             default:
                 JsJson.Write(sb, JsonSerializer.SerializeToNode(value, value.GetType()));
+                break;
+        }
+    }
+
+    /// <summary>A JSON tree as <see cref="JsJson"/> writes it, with binary values turned into attachments.</summary>
+    private static void WriteNode(StringBuilder sb, JsonNode? node, List<ReadOnlyMemory<byte>> attachments)
+    {
+        switch (node)
+        {
+            case JsonObject obj:
+                sb.Append('{');
+                var first = true;
+                foreach (var (key, value) in obj)
+                {
+                    if (!first)
+                    {
+                        sb.Append(',');
+                    }
+
+                    first = false;
+                    JsJson.WriteString(sb, key);
+                    sb.Append(':');
+                    WriteNode(sb, value, attachments);
+                }
+
+                sb.Append('}');
+                break;
+            case JsonArray arr:
+                sb.Append('[');
+                for (var i = 0; i < arr.Count; i++)
+                {
+                    if (i > 0)
+                    {
+                        sb.Append(',');
+                    }
+
+                    WriteNode(sb, arr[i], attachments);
+                }
+
+                sb.Append(']');
+                break;
+            default:
+                if (TryGetBinary(node, out var bytes))
+                {
+                    WritePlaceholder(sb, bytes, attachments);
+                }
+                else
+                {
+                    JsJson.Write(sb, node);
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>True for a value node that holds bytes (a received attachment, or <c>JsonValue.Create(bytes)</c>).</summary>
+    public static bool TryGetBinary(JsonNode? node, out byte[] bytes)
+    {
+        bytes = [];
+        if (node is not JsonValue value || value.TryGetValue<JsonElement>(out _) || !value.TryGetValue<byte[]>(out var b))
+        {
+            return false;
+        }
+
+        bytes = b;
+        return true;
+    }
+
+    /// <summary>Replaces the placeholders of a complete binary packet with value nodes holding the attachments.</summary>
+    public static void RestoreBinaries(SocketIoPacket packet)
+    {
+        if (packet.Data != null)
+        {
+            Restore(packet.Data, packet.Attachments);
+        }
+    }
+
+    private static void Restore(JsonNode node, List<byte[]> attachments)
+    {
+        switch (node)
+        {
+            case JsonArray a:
+                for (var i = 0; i < a.Count; i++)
+                {
+                    if (TryGetPlaceholder(a[i], out var num) && num < attachments.Count)
+                    {
+                        a[i] = JsonValue.Create(attachments[num]);
+                    }
+                    else if (a[i] is { } child)
+                    {
+                        Restore(child, attachments);
+                    }
+                }
+
+                break;
+            case JsonObject o:
+                foreach (var key in o.Select(p => p.Key).ToList())
+                {
+                    if (TryGetPlaceholder(o[key], out var num) && num < attachments.Count)
+                    {
+                        o[key] = JsonValue.Create(attachments[num]);
+                    }
+                    else if (o[key] is { } child)
+                    {
+                        Restore(child, attachments);
+                    }
+                }
+
                 break;
         }
     }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
+using Korvo.SocketIo.EngineIo;
 using Microsoft.Extensions.Logging;
 
 namespace Korvo.SocketIo;
@@ -11,6 +12,7 @@ internal sealed class SocketIoConnection
     private readonly ILogger _log;
     private readonly ConcurrentDictionary<string, SocketIoSocket> _sockets = new();
     private SocketIoPacket? _pendingBinary;
+    private long _pendingBytes;
     private int _everConnected;
 
     public SocketIoConnection(SocketIoServer server, EngineIoConnection engine, ILogger log)
@@ -18,9 +20,9 @@ internal sealed class SocketIoConnection
         _server = server;
         Engine = engine;
         _log = log;
-        engine.TextMessage = OnText;
-        engine.BinaryMessage = OnBinary;
-        engine.Closed += OnClosed;
+        engine.Message += (_, text) => OnText(text);
+        engine.BinaryMessage += (_, data) => OnBinary(data);
+        engine.Closed += (_, reason) => OnClosed(reason);
     }
 
     public EngineIoConnection Engine { get; }
@@ -29,7 +31,7 @@ internal sealed class SocketIoConnection
 
     public void StartConnectTimer()
     {
-        _ = Task.Delay(_server.Options.ConnectTimeout, Time).ContinueWith(
+        _ = Task.Delay(_server.SocketOptions.ConnectTimeout, Time).ContinueWith(
             _ =>
             {
                 if (Volatile.Read(ref _everConnected) == 0 && Engine.IsOpen)
@@ -60,6 +62,12 @@ internal sealed class SocketIoConnection
         if (packet!.AttachmentCount > 0)
         {
             _pendingBinary = packet;
+            _pendingBytes = 2L * text.Length;
+            if (_pendingBytes > _server.MaxBinaryPacketBytes)
+            {
+                TooLarge();
+            }
+
             return;
         }
 
@@ -74,13 +82,31 @@ internal sealed class SocketIoConnection
             return;
         }
 
+        _pendingBytes += data.Length;
+        if (_pendingBytes > _server.MaxBinaryPacketBytes)
+        {
+            TooLarge();
+            return;
+        }
+
         _pendingBinary.Attachments.Add(data);
         if (_pendingBinary.IsComplete)
         {
             var packet = _pendingBinary;
             _pendingBinary = null;
+            _pendingBytes = 0;
+            SocketIoCodec.RestoreBinaries(packet);
             Handle(packet);
         }
+    }
+
+    private void TooLarge()
+    {
+        _log.LogWarning("Engine.IO {Sid} from {Remote}: binary packet over {Max} bytes; closing", Engine.Id, Engine.RemoteAddress,
+            _server.MaxBinaryPacketBytes);
+        _pendingBinary = null;
+        _pendingBytes = 0;
+        Engine.Close("parse error");
     }
 
     private void ParseError(string why)
@@ -171,7 +197,7 @@ internal sealed class SocketIoConnection
     private void SendRaw(SocketIoPacketType type, string nsp, JsonNode payload)
     {
         var (text, _) = SocketIoCodec.Encode(type, nsp, null, payload);
-        Engine.SendMessage(text);
+        Engine.Send(text);
     }
 
     private void OnClosed(string reason)
@@ -180,7 +206,5 @@ internal sealed class SocketIoConnection
         {
             socket.OnDisconnect(reason);
         }
-
-        _server.Remove(this);
     }
 }

@@ -22,14 +22,17 @@ public sealed class SocketIoEvent
 
     public string Name { get; }
 
-    /// <summary>Arguments after the event name. Binary parts appear as placeholders; read them with <see cref="GetBinary"/>.</summary>
+    /// <summary>
+    /// Arguments after the event name. Binary parts, at any depth, are values holding the bytes:
+    /// <c>node.GetValue&lt;byte[]&gt;()</c> (or <see cref="GetBinary"/>) reads them, and sending the nodes back sends them as binary.
+    /// </summary>
     public IReadOnlyList<JsonNode?> Args { get; }
 
     public bool WantsAck => _ackId != null;
 
-    /// <summary>The bytes of a binary placeholder node, or null when the node is not one.</summary>
-    public byte[]? GetBinary(JsonNode? node) =>
-        SocketIoCodec.TryGetPlaceholder(node, out var num) && num < _attachments.Count ? _attachments[num] : null;
+    /// <summary>The bytes of a binary argument node, or null when the node is not one.</summary>
+    public byte[]? GetBinary(JsonNode? node) => SocketIoCodec.TryGetBinary(node, out var bytes) ? bytes
+        : SocketIoCodec.TryGetPlaceholder(node, out var num) && num < _attachments.Count ? _attachments[num] : null;
 
     /// <summary>Answers the sender's acknowledgement once; later calls and events without one do nothing.</summary>
     public void Ack(params object?[] args)

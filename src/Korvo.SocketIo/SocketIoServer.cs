@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using System.Net;
+using Korvo.SocketIo.EngineIo;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -7,7 +7,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 namespace Korvo.SocketIo;
 
 /// <summary>
-/// A Socket.IO 5 server over Engine.IO 4 WebSocket connections, mounted in ASP.NET Core with
+/// A Socket.IO 5 server on top of an <see cref="EngineIoServer"/>, mounted in ASP.NET Core with
 /// <see cref="HandleAsync"/>. Usage:
 /// <code>
 /// var io = new SocketIoServer(new EngineIoOptions { PingInterval = ... }, loggerFactory);
@@ -20,23 +20,35 @@ namespace Korvo.SocketIo;
 public sealed class SocketIoServer
 {
     private readonly ConcurrentDictionary<string, SocketIoNamespace> _namespaces = new();
-    private readonly ConcurrentDictionary<SocketIoConnection, byte> _connections = new();
-    private readonly ILoggerFactory _loggers;
     private readonly ILogger _log;
-    private readonly CancellationTokenSource _stopping = new();
 
     public SocketIoServer(EngineIoOptions? options = null, ILoggerFactory? loggers = null)
+        : this(new EngineIoServer(options, loggers), null, loggers)
     {
-        Options = options ?? new EngineIoOptions();
-        _loggers = loggers ?? NullLoggerFactory.Instance;
-        _log = _loggers.CreateLogger("Korvo.SocketIo");
+    }
+
+    /// <summary>Socket.IO over an existing Engine.IO server (every one of its connections speaks Socket.IO).</summary>
+    public SocketIoServer(EngineIoServer engine, SocketIoOptions? options, ILoggerFactory? loggers = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        Engine = engine;
+        SocketOptions = options ?? new SocketIoOptions();
+        _log = (loggers ?? NullLoggerFactory.Instance).CreateLogger("Korvo.SocketIo");
+        engine.Connected += OnEngineConnection;
         Of("/");
     }
 
-    public EngineIoOptions Options { get; }
+    /// <summary>The Engine.IO server underneath.</summary>
+    public EngineIoServer Engine { get; }
+
+    public EngineIoOptions Options => Engine.Options;
+
+    public SocketIoOptions SocketOptions { get; }
 
     /// <summary>Open Engine.IO connections.</summary>
-    public int ConnectionCount => _connections.Count;
+    public int ConnectionCount => Engine.ConnectionCount;
+
+    internal long MaxBinaryPacketBytes => SocketOptions.MaxBinaryPacketBytes ?? Options.MaxPayload;
 
     /// <summary>The namespace of that name, created on first use.</summary>
     public SocketIoNamespace Of(string name)
@@ -51,60 +63,15 @@ public sealed class SocketIoServer
 
     internal SocketIoNamespace? Find(string name) => _namespaces.GetValueOrDefault(name);
 
-    /// <summary>Serves one request to the Engine.IO endpoint: checks the query, accepts the WebSocket and runs the connection.</summary>
-    public async Task HandleAsync(HttpContext context)
-    {
-        var query = context.Request.Query;
-        if (query["EIO"] != "4")
-        {
-            await RejectAsync(context, 5, "Unsupported protocol version").ConfigureAwait(false);
-            return;
-        }
-
-        if (query["transport"] != "websocket" || !context.WebSockets.IsWebSocketRequest)
-        {
-            await RejectAsync(context, 0, "Transport unknown").ConfigureAwait(false);
-            return;
-        }
-
-        if (!string.IsNullOrEmpty(query["sid"]))
-        {
-            await RejectAsync(context, 1, "Session ID unknown").ConfigureAwait(false);
-            return;
-        }
-
-        if (_stopping.IsCancellationRequested)
-        {
-            context.Response.StatusCode = (int)HttpStatusCode.ServiceUnavailable;
-            return;
-        }
-
-        var ws = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-        var remote = context.Connection.RemoteIpAddress + ":" + context.Connection.RemotePort;
-        var engine = new EngineIoConnection(ws, Options, _log, remote);
-        var connection = new SocketIoConnection(this, engine, _log);
-        _connections[connection] = 0;
-        connection.StartConnectTimer();
-        await engine.RunAsync(_stopping.Token).ConfigureAwait(false);
-    }
+    /// <summary>Serves one request to the Engine.IO endpoint (polling, WebSocket, upgrade).</summary>
+    public Task HandleAsync(HttpContext context) => Engine.HandleAsync(context);
 
     /// <summary>Closes every connection (queued frames are sent first) and refuses new ones.</summary>
-    public async Task StopAsync(TimeSpan wait)
-    {
-        _stopping.Cancel();
-        var deadline = DateTime.UtcNow + wait;
-        while (!_connections.IsEmpty && DateTime.UtcNow < deadline)
-        {
-            await Task.Delay(20).ConfigureAwait(false);
-        }
-    }
+    public Task StopAsync(TimeSpan wait) => Engine.StopAsync(wait);
 
-    internal void Remove(SocketIoConnection connection) => _connections.TryRemove(connection, out _);
-
-    private static async Task RejectAsync(HttpContext context, int code, string message)
+    private void OnEngineConnection(EngineIoConnection engine)
     {
-        context.Response.StatusCode = StatusCodes.Status400BadRequest;
-        context.Response.ContentType = "application/json";
-        await context.Response.WriteAsync("{\"code\":" + code + ",\"message\":\"" + message + "\"}").ConfigureAwait(false);
+        var connection = new SocketIoConnection(this, engine, _log);
+        connection.StartConnectTimer();
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
+using Korvo.SocketIo.EngineIo;
 using Microsoft.Extensions.Logging;
 
 namespace Korvo.SocketIo;
@@ -35,6 +36,9 @@ public sealed class SocketIoSocket
     public EngineIoConnection Connection => _connection.Engine;
 
     public bool Connected => Volatile.Read(ref _disconnected) == 0 && _connection.Engine.IsOpen;
+
+    /// <summary>Lifts the connection's authentication deadline (see <see cref="EngineIoOptions.AuthenticationTimeout"/>).</summary>
+    public void MarkAuthenticated() => _connection.Engine.MarkAuthenticated();
 
     /// <summary>Raised once when the socket leaves, with the reason ("client namespace disconnect", "transport close", ...).</summary>
     public event Action<SocketIoSocket, string>? Disconnected;
@@ -108,13 +112,24 @@ public sealed class SocketIoSocket
     internal bool SendPacket(SocketIoPacketType type, long? id, object? data, bool hasData = true)
     {
         var (text, attachments) = SocketIoCodec.Encode(type, Namespace.Name, id, data, hasData);
-        return attachments.Count == 0 ? _connection.Engine.SendMessage(text) : _connection.Engine.SendMessage(text, attachments);
+        return attachments.Count == 0 ? _connection.Engine.Send(text) : _connection.Engine.Send(text, attachments);
     }
 
     internal void OnEvent(SocketIoPacket packet)
     {
         var arr = (JsonArray)packet.Data!;
-        var name = arr[0]!.GetValue<string>();
+        string name;
+        try
+        {
+            name = arr[0]!.GetValue<string>();
+        }
+        catch (InvalidOperationException)
+        {
+            // A lone surrogate escaped in the name: not text, so no handler can match it.
+            _log.LogWarning("Socket {Id}: event name is not valid text, event ignored", Id);
+            return;
+        }
+
         var args = new JsonNode?[arr.Count - 1];
         for (var i = 1; i < arr.Count; i++)
         {

@@ -1,5 +1,6 @@
 // Drives a Korvo server with the reference Socket.IO client (npm socket.io-client).
 // Usage: node client-against-server.js http://127.0.0.1:PORT PING_INTERVAL_MS PING_TIMEOUT_MS
+// TRANSPORTS: "websocket" (WebSocket only), "polling" (polling only), unset: the client's default (polling, then upgrade).
 // Prints "PASS name" / "FAIL name: reason" per scenario; exits 1 when any fails.
 "use strict";
 const { io, Manager } = require("socket.io-client");
@@ -7,7 +8,8 @@ const { io, Manager } = require("socket.io-client");
 const base = process.argv[2];
 const pingInterval = Number(process.argv[3] || 25000);
 const pingTimeout = Number(process.argv[4] || 20000);
-const opts = { transports: ["websocket"], reconnection: false, forceNew: true, timeout: 5000 };
+const transports = process.env.TRANSPORTS ? process.env.TRANSPORTS.split(",") : undefined;
+const opts = { ...(transports ? { transports } : {}), reconnection: false, forceNew: true, timeout: 5000 };
 
 function withTimeout(ms, what, fn) {
   return new Promise((resolve, reject) => {
@@ -99,6 +101,53 @@ const scenarios = {
     }
   },
 
+  async "binary in nested arguments and acknowledgements"() {
+    const s = await connect("/test");
+    try {
+      const nested = { a: Buffer.from([0, 1, 2]), list: [Buffer.from("xyz"), { deep: Buffer.alloc(3000, 7) }], n: 1 };
+      const back = await withTimeout(5000, "binary ack", () => s.emitWithAck("echo", nested, Buffer.from([9])));
+      assert(Buffer.isBuffer(back.a) && back.a.equals(nested.a), "a " + JSON.stringify(back.a));
+      assert(Buffer.isBuffer(back.list[0]) && back.list[0].toString() === "xyz", "list[0]");
+      assert(Buffer.isBuffer(back.list[1].deep) && back.list[1].deep.equals(nested.list[1].deep), "deep");
+      assert(back.n === 1, "n " + back.n);
+      const all = await new Promise((resolve) => s.emit("echo-all", Buffer.from([1]), "t", [Buffer.from([2])], (...args) => resolve(args)));
+      assert(all.length === 3 && all[0].equals(Buffer.from([1])) && all[1] === "t" && all[2][0].equals(Buffer.from([2])), "echo-all");
+    } finally {
+      s.close();
+    }
+  },
+
+  async "transport in use"() {
+    const s = await connect();
+    try {
+      const engine = s.io.engine;
+      if (!transports) {
+        if (engine.transport.name !== "websocket") await withTimeout(5000, "upgrade", () => once(engine, "upgrade"));
+        assert(engine.transport.name === "websocket", "transport " + engine.transport.name);
+      } else {
+        assert(engine.transport.name === transports[0], "transport " + engine.transport.name);
+      }
+      const hb = once(s, "hb");
+      s.emit("hb", {});
+      await withTimeout(5000, "hb", () => hb);
+    } finally {
+      s.close();
+    }
+  },
+
+  async "first emit of a connection handler follows the connect reply"() {
+    const s = io(base + "greet", opts);
+    try {
+      const order = [];
+      s.on("welcome", (w) => order.push("welcome:" + w));
+      await withTimeout(5000, "connect", () => new Promise((resolve) => s.once("connect", () => { order.push("connect"); resolve(); })));
+      await new Promise((r) => setTimeout(r, 200));
+      assert(order.join() === "connect,welcome:hi", "order " + order.join());
+    } finally {
+      s.close();
+    }
+  },
+
   async "unknown namespace refused"() {
     const s = io(base + "nope", opts);
     try {
@@ -110,7 +159,7 @@ const scenarios = {
   },
 
   async "namespaces share one connection; auth payload checked"() {
-    const manager = new Manager(base, { transports: ["websocket"], reconnection: false });
+    const manager = new Manager(base, { ...(transports ? { transports } : {}), reconnection: false });
     const game = manager.socket("/");
     const test = manager.socket("/test");
     try {

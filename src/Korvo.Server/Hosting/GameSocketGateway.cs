@@ -38,6 +38,10 @@ public sealed class GameSocketGateway(SocketIoServer io, GameContext context, IL
             {
                 Interlocked.Decrement(ref pending);
                 context.Router.Dispatch(session, payload);
+                if (session.IsSignedIn)
+                {
+                    socket.MarkAuthenticated();
+                }
             });
         });
         socket.On("hb", e =>

@@ -5,6 +5,7 @@ using Korvo.Server.Ludo;
 using Korvo.Server.Ludo.Tables;
 using Korvo.Server.Tambola;
 using Korvo.SocketIo;
+using Korvo.SocketIo.EngineIo;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
@@ -60,6 +61,13 @@ public static class KorvoGameServiceCollectionExtensions
                 engine.PingInterval = TimeSpan.FromMilliseconds(server.Value.PingIntervalMs);
                 engine.PingTimeout = TimeSpan.FromMilliseconds(server.Value.PingTimeoutMs);
                 engine.MaxPayload = server.Value.MaxPayload;
+                engine.MaxConnections = server.Value.MaxConnections;
+                engine.AuthenticationTimeout = TimeSpan.FromMilliseconds(server.Value.SignInTimeoutMs);
+                foreach (var origin in server.Value.AllowedOrigins ?? [])
+                {
+                    engine.AllowedOrigins.Add(origin);
+                }
+
                 engine.Time = time;
             });
 

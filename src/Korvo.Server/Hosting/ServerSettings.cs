@@ -59,7 +59,17 @@ public sealed class ServerSettings
 
     public int PingTimeoutMs { get; set; } = 20_000;
 
-    public int MaxPayload { get; set; } = 1_000_000;
+    /// <summary>Largest message a client may send, in bytes (the largest game request, a sign-up, is a few kilobytes).</summary>
+    public int MaxPayload { get; set; } = 64 * 1024;
+
+    /// <summary>Open connections at most; default: below the process's open-file limit.</summary>
+    public int? MaxConnections { get; set; }
+
+    /// <summary>Time a connection has to sign in ("SP") before it is closed.</summary>
+    public int SignInTimeoutMs { get; set; } = 60_000;
+
+    /// <summary>Browser origins allowed to connect; default: any (the desktop client sends none).</summary>
+    public List<string>? AllowedOrigins { get; set; }
 
     /// <summary>How far back "GAFL" looks for other players.</summary>
     public int FriendsRecentDays { get; set; } = 7;

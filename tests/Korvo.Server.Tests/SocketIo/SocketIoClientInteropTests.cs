@@ -9,10 +9,12 @@ namespace Korvo.Server.Tests.SocketIo;
 /// <summary>The NuGet SocketIOClient (the game client's library) against our server.</summary>
 public class SocketIoClientInteropTests
 {
-    private static SocketIO NewClient(TestServer server, string nsp = "", bool reconnection = false) =>
+    private static SocketIO NewClient(TestServer server, string nsp = "", bool reconnection = false,
+        TransportProtocol transport = TransportProtocol.WebSocket) =>
         new(new Uri(server.Server.BaseUrl, nsp), new SocketIOOptions
         {
-            Transport = TransportProtocol.WebSocket,
+            Transport = transport,
+            AutoUpgrade = false,
             Reconnection = reconnection,
             ReconnectionDelayMax = 200,
             ConnectionTimeout = TimeSpan.FromSeconds(5),
@@ -39,11 +41,13 @@ public class SocketIoClientInteropTests
 
     private static JsonObject Envelope(string en, JsonObject data) => new() { ["en"] = en, ["data"] = data };
 
-    [Fact]
-    public async Task ConnectEmitReceiveAndHeartbeat()
+    [Theory]
+    [InlineData(TransportProtocol.WebSocket)]
+    [InlineData(TransportProtocol.Polling)]
+    public async Task ConnectEmitReceiveAndHeartbeat(TransportProtocol transport)
     {
         await using var server = await TestServer.StartAsync();
-        using var client = NewClient(server);
+        using var client = NewClient(server, transport: transport);
         var res = new BlockingCollection<JsonObject>();
         var hb = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         client.On("res", ctx =>
@@ -72,12 +76,14 @@ public class SocketIoClientInteropTests
         await client.DisconnectAsync();
     }
 
-    [Fact]
-    public async Task AcknowledgementsCarryUnicodeBothWays()
+    [Theory]
+    [InlineData(TransportProtocol.WebSocket)]
+    [InlineData(TransportProtocol.Polling)]
+    public async Task AcknowledgementsCarryUnicodeBothWays(TransportProtocol transport)
     {
         await using var server = await TestServer.StartAsync();
         TestNamespace.Register(server.Server);
-        using var client = NewClient(server, "test");
+        using var client = NewClient(server, "test", transport: transport);
         await ConnectAsync(client);
         var acked = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         await client.EmitAsync("echo", ["héllo <&> ₹ 😀"], ack =>
@@ -98,15 +104,17 @@ public class SocketIoClientInteropTests
         Assert.Equal("fine", await WithinAsync(answer.Task));
     }
 
-    [Fact]
-    public async Task ClientAnswersServerPingsInTime()
+    [Theory]
+    [InlineData(TransportProtocol.WebSocket)]
+    [InlineData(TransportProtocol.Polling)]
+    public async Task ClientAnswersServerPingsInTime(TransportProtocol transport)
     {
         await using var server = await TestServer.StartAsync(new()
         {
             ["GameServer:PingIntervalMs"] = "200",
             ["GameServer:PingTimeoutMs"] = "300",
         });
-        using var client = NewClient(server);
+        using var client = NewClient(server, transport: transport);
         var pings = 0;
         var disconnected = false;
         client.OnPing += (_, _) => Interlocked.Increment(ref pings);

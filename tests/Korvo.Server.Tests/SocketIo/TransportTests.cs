@@ -85,7 +85,7 @@ public class TransportTests
 
     [Theory]
     [InlineData("EIO=3&transport=websocket", "{\"code\":5,\"message\":\"Unsupported protocol version\"}")]
-    [InlineData("EIO=4&transport=polling", "{\"code\":0,\"message\":\"Transport unknown\"}")]
+    [InlineData("EIO=4&transport=flashsocket", "{\"code\":0,\"message\":\"Transport unknown\"}")]
     public async Task WrongQueryIsRefusedWithHttp400(string query, string body)
     {
         await using var server = await TestServer.StartAsync();

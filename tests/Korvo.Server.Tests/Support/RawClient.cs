@@ -9,9 +9,14 @@ internal sealed class RawClient : IAsyncDisposable
 {
     private readonly ClientWebSocket _ws = new();
 
-    public static async Task<RawClient> ConnectAsync(int port, string query = "EIO=4&transport=websocket")
+    public static async Task<RawClient> ConnectAsync(int port, string query = "EIO=4&transport=websocket", string? origin = null)
     {
         var c = new RawClient();
+        if (origin != null)
+        {
+            c._ws.Options.SetRequestHeader("Origin", origin);
+        }
+
         await c._ws.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/socket.io/?{query}"), Timeouts.Token());
         return c;
     }

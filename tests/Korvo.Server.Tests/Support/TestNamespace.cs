@@ -22,6 +22,7 @@ internal static class TestNamespace
             socket.On("kick", _ => socket.Disconnect());
             socket.On("drop", _ => socket.Connection.Close("forced close"));
         });
+        io.Of("/greet").OnConnection(socket => socket.Emit("welcome", "hi"));
         io.Of("/secure").Use(s => (string?)s.Auth["token"] == "letmein" ? null : "not allowed");
     }
 

@@ -1,0 +1,826 @@
+using System.Buffers;
+using System.Net.WebSockets;
+using System.Security.Cryptography;
+using System.Text;
+using System.Threading.Channels;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Korvo.SocketIo.EngineIo;
+
+/// <summary>
+/// One Engine.IO 4 session, over HTTP long-polling or a WebSocket (directly, or upgraded from polling): server
+/// pings with pong time-out, text and binary messages, a bounded send queue, the authentication deadline and the
+/// close handshake. Messages are raised one at a time, in arrival order.
+/// </summary>
+public sealed class EngineIoConnection
+{
+    /// <summary>Receive buffer of a WebSocket, grown for a large message and given back after it.</summary>
+    internal const int InitialReceiveBuffer = 8192;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+    private static readonly TimeSpan CloseLinger = TimeSpan.FromSeconds(2);
+
+    private readonly EngineIoServer _server;
+    private readonly EngineIoOptions _options;
+    private readonly ILogger _log;
+    private readonly Channel<EnginePacket> _queue = Channel.CreateUnbounded<EnginePacket>();
+    private readonly Lock _sendLock = new();
+    private readonly Lock _receiveLock = new();
+    private readonly SemaphoreSlim _drain = new(1, 1);
+    private readonly CancellationTokenSource _timersCts = new();
+    private readonly CancellationTokenSource _writerCts = new();
+    private readonly CancellationTokenSource _receiveCts = new();
+    private int _queuedCount;
+    private long _queuedBytes;
+    private TaskCompletionSource? _pong;
+    private int _closing;
+    private int _finished;
+    private int _authenticated;
+    private string _closeReason = "";
+    private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
+    private WebSocket? _ws;
+    private WebSocket? _upgrading;
+    private CancellationTokenSource? _pollWait;
+    private int _probed;
+    private int _getPending;
+    private int _postPending;
+    private volatile int _receiveBufferSize = InitialReceiveBuffer;
+
+    internal EngineIoConnection(EngineIoServer server, EngineIoOptions options, ILogger log, string remoteAddress)
+    {
+        _server = server;
+        _options = options;
+        _log = log;
+        RemoteAddress = remoteAddress;
+        Id = NewId();
+    }
+
+    /// <summary>The session id announced in the open packet.</summary>
+    public string Id { get; }
+
+    public string RemoteAddress { get; }
+
+    /// <summary>"polling" or "websocket" (after an upgrade, "websocket").</summary>
+    public string Transport => Volatile.Read(ref _ws) != null ? "websocket" : "polling";
+
+    public bool IsOpen => Volatile.Read(ref _closing) == 0;
+
+    /// <summary>Why the connection closed ("transport close", "ping timeout", "parse error", ...); empty while open.</summary>
+    public string CloseReason => _closeReason;
+
+    /// <summary>Whether <see cref="MarkAuthenticated"/> was called.</summary>
+    public bool IsAuthenticated => Volatile.Read(ref _authenticated) == 1;
+
+    /// <summary>Size of the WebSocket receive buffer now (tests check that it shrinks back).</summary>
+    internal int ReceiveBufferSize => _receiveBufferSize;
+
+    /// <summary>A text message arrived. Raised one at a time; a handler that throws is logged and the connection stays.</summary>
+    public event Action<EngineIoConnection, string>? Message;
+
+    /// <summary>A binary message arrived. Raised one at a time, in order with <see cref="Message"/>.</summary>
+    public event Action<EngineIoConnection, byte[]>? BinaryMessage;
+
+    /// <summary>Raised once, after the transport is gone, with the close reason.</summary>
+    public event Action<EngineIoConnection, string>? Closed;
+
+    internal static string NewId()
+    {
+        Span<byte> b = stackalloc byte[15];
+        RandomNumberGenerator.Fill(b);
+        return Convert.ToBase64String(b).Replace('+', '-').Replace('/', '_');
+    }
+
+    /// <summary>Queues a text message. False when the connection is closed (or was closed because its queue is full).</summary>
+    public bool Send(string text) => Enqueue([EnginePacket.Of(EnginePacket.Message, text)]);
+
+    /// <summary>Queues a binary message (the memory is read when it is sent: do not change it afterwards).</summary>
+    public bool Send(ReadOnlyMemory<byte> data) => Enqueue([EnginePacket.Bytes(data)]);
+
+    /// <summary>Queues a text message followed by binary messages, sent without anything in between.</summary>
+    public bool Send(string text, IReadOnlyList<ReadOnlyMemory<byte>> binaries)
+    {
+        var packets = new EnginePacket[binaries.Count + 1];
+        packets[0] = EnginePacket.Of(EnginePacket.Message, text);
+        for (var i = 0; i < binaries.Count; i++)
+        {
+            packets[i + 1] = EnginePacket.Bytes(binaries[i]);
+        }
+
+        return Enqueue(packets);
+    }
+
+    /// <summary>Closes the connection. With <paramref name="flush"/> the messages already queued are sent first.</summary>
+    public void Close(string reason = "forced close", bool flush = false) =>
+        BeginClose(reason, flush, WebSocketCloseStatus.NormalClosure);
+
+    /// <summary>Lifts the authentication deadline (<see cref="EngineIoOptions.AuthenticationTimeout"/>).</summary>
+    public void MarkAuthenticated() => Interlocked.Exchange(ref _authenticated, 1);
+
+    private bool Enqueue(EnginePacket[] packets)
+    {
+        long size = 0;
+        foreach (var p in packets)
+        {
+            size += p.Size;
+        }
+
+        lock (_sendLock)
+        {
+            if (!IsOpen)
+            {
+                return false;
+            }
+
+            if (_queuedCount + packets.Length > Math.Max(16, _options.SendQueueLimit) || _queuedBytes + size > _options.SendQueueByteLimit)
+            {
+                _log.LogWarning("Engine.IO {Sid}: send queue full ({Count} packets, {Bytes} bytes), closing", Id, _queuedCount, _queuedBytes);
+                BeginClose("transport error", false, WebSocketCloseStatus.PolicyViolation);
+                return false;
+            }
+
+            _queuedCount += packets.Length;
+            _queuedBytes += size;
+            foreach (var p in packets)
+            {
+                _queue.Writer.TryWrite(p);
+            }
+        }
+
+        return true;
+    }
+
+    private bool TryDequeue(out EnginePacket packet)
+    {
+        if (!_queue.Reader.TryRead(out packet))
+        {
+            return false;
+        }
+
+        lock (_sendLock)
+        {
+            _queuedCount--;
+            _queuedBytes -= packet.Size;
+        }
+
+        return true;
+    }
+
+    private void BeginClose(string reason, bool flush, WebSocketCloseStatus status, bool byClient = false)
+    {
+        lock (_sendLock)
+        {
+            if (Interlocked.Exchange(ref _closing, 1) == 1)
+            {
+                return;
+            }
+
+            _closeReason = reason;
+            _closeStatus = status;
+            if (Volatile.Read(ref _ws) == null)
+            {
+                // Polling: the pending (or next) GET carries what is left and the close packet.
+                if (!flush)
+                {
+                    while (_queue.Reader.TryRead(out _))
+                    {
+                    }
+
+                    _queuedCount = 0;
+                    _queuedBytes = 0;
+                }
+
+                // A client that closed gets a noop to end its pending GET; otherwise it is told to close.
+                _queue.Writer.TryWrite(EnginePacket.Of(byClient ? EnginePacket.Noop : EnginePacket.Close));
+                _queuedCount++;
+            }
+        }
+
+        _queue.Writer.TryComplete();
+        _timersCts.Cancel();
+        Volatile.Read(ref _upgrading)?.Abort();
+        if (Volatile.Read(ref _ws) == null)
+        {
+            _ = Task.Delay(CloseLinger).ContinueWith(_ => Finish(), TaskScheduler.Default);
+        }
+        else if (!flush)
+        {
+            _writerCts.Cancel();
+        }
+    }
+
+    /// <summary>Removes the session and raises <see cref="Closed"/>, once.</summary>
+    private void Finish()
+    {
+        if (Interlocked.Exchange(ref _finished, 1) == 1)
+        {
+            return;
+        }
+
+        _server.Remove(this);
+        try
+        {
+            Closed?.Invoke(this, _closeReason);
+        }
+        catch (Exception ex)
+        {
+            _log.LogError(ex, "Engine.IO {Sid}: close handler failed", Id);
+        }
+    }
+
+    internal string OpenPacket(bool offerUpgrade) =>
+        "0{\"sid\":\"" + Id + "\",\"upgrades\":" + (offerUpgrade ? "[\"websocket\"]" : "[]")
+        + ",\"pingInterval\":" + (long)_options.PingInterval.TotalMilliseconds
+        + ",\"pingTimeout\":" + (long)_options.PingTimeout.TotalMilliseconds
+        + ",\"maxPayload\":" + _options.MaxPayload + "}";
+
+    /// <summary>Starts the timers that run whatever the transport: pings and the authentication deadline.</summary>
+    internal void StartTimers()
+    {
+        _ = Task.Run(PingLoopAsync);
+        if (_options.AuthenticationTimeout != Timeout.InfiniteTimeSpan)
+        {
+            _ = Task.Delay(_options.AuthenticationTimeout, _options.Time, _timersCts.Token).ContinueWith(
+                t =>
+                {
+                    if (!t.IsCanceled && !IsAuthenticated && IsOpen)
+                    {
+                        _log.LogInformation("Engine.IO {Sid} from {Remote}: not authenticated in time, closing", Id, RemoteAddress);
+                        Close("authentication timeout");
+                    }
+                },
+                TaskScheduler.Default);
+        }
+    }
+
+    private void Dispatch(EnginePacket packet)
+    {
+        lock (_receiveLock)
+        {
+            if (!IsOpen)
+            {
+                return;
+            }
+
+            switch (packet.Type)
+            {
+                case EnginePacket.Close:
+                    BeginClose("transport close", false, WebSocketCloseStatus.NormalClosure, byClient: true);
+                    break;
+                case EnginePacket.Ping:
+                    Enqueue([EnginePacket.Of(EnginePacket.Pong, packet.Text ?? "")]);
+                    break;
+                case EnginePacket.Pong:
+                    Volatile.Read(ref _pong)?.TrySetResult();
+                    break;
+                case EnginePacket.Message:
+                    try
+                    {
+                        if (packet.IsBinary)
+                        {
+                            BinaryMessage?.Invoke(this, packet.Binary.ToArray());
+                        }
+                        else
+                        {
+                            Message?.Invoke(this, packet.Text!);
+                        }
+                    }
+                    catch (Exception ex)
+                    {
+                        _log.LogError(ex, "Engine.IO {Sid}: message handler failed", Id);
+                    }
+
+                    break;
+                case EnginePacket.Upgrade:
+                case EnginePacket.Noop:
+                    break;
+                default:
+                    ParseError("unknown packet type");
+                    break;
+            }
+        }
+    }
+
+    private void ParseError(string why)
+    {
+        _log.LogWarning("Engine.IO {Sid} from {Remote}: {Why}; closing", Id, RemoteAddress, why);
+        BeginClose("parse error", false, WebSocketCloseStatus.InvalidPayloadData);
+    }
+
+    // ---- HTTP long-polling ----
+
+    internal bool IsFinished => Volatile.Read(ref _finished) == 1;
+
+    internal bool CanUpgrade => Volatile.Read(ref _ws) == null && Volatile.Read(ref _upgrading) == null && IsOpen;
+
+    /// <summary>A GET: answers with the queued packets, waiting for some when there are none.</summary>
+    internal async Task PollAsync(HttpContext http)
+    {
+        if (Volatile.Read(ref _ws) != null)
+        {
+            await EngineIoServer.RejectAsync(http, 400, EngineIoError.BadRequest).ConfigureAwait(false);
+            return;
+        }
+
+        if (_queue.Reader.Completion.IsCompleted)
+        {
+            await EngineIoServer.RejectAsync(http, 400, EngineIoError.UnknownSid).ConfigureAwait(false);
+            Finish();
+            return;
+        }
+
+        if (Interlocked.Exchange(ref _getPending, 1) == 1)
+        {
+            _log.LogWarning("Engine.IO {Sid} from {Remote}: a second GET while one is pending; closing", Id, RemoteAddress);
+            await EngineIoServer.RejectAsync(http, 400, EngineIoError.BadRequest).ConfigureAwait(false);
+            BeginClose("transport error", false, WebSocketCloseStatus.ProtocolError);
+            return;
+        }
+
+        var packets = new List<EnginePacket>();
+        try
+        {
+            await _drain.WaitAsync(http.RequestAborted).ConfigureAwait(false);
+            try
+            {
+                using var wait = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted);
+                Interlocked.Exchange(ref _pollWait, wait);
+                try
+                {
+                    if (Volatile.Read(ref _probed) == 0)
+                    {
+                        while (!_queue.Reader.TryPeek(out _) && await _queue.Reader.WaitToReadAsync(wait.Token).ConfigureAwait(false))
+                        {
+                        }
+                    }
+                }
+                catch (OperationCanceledException) when (!http.RequestAborted.IsCancellationRequested)
+                {
+                    // Released by an upgrade probe: answer at once.
+                }
+                finally
+                {
+                    Interlocked.CompareExchange(ref _pollWait, null, wait);
+                }
+
+                while (TryDequeue(out var p))
+                {
+                    packets.Add(p);
+                }
+            }
+            finally
+            {
+                _drain.Release();
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            Volatile.Write(ref _getPending, 0);
+            BeginClose("transport close", false, WebSocketCloseStatus.EndpointUnavailable);
+            return;
+        }
+
+        if (packets.Count == 0)
+        {
+            packets.Add(EnginePacket.Of(EnginePacket.Noop));
+        }
+
+        Volatile.Write(ref _getPending, 0);
+        http.Response.ContentType = "text/plain; charset=UTF-8";
+        try
+        {
+            await http.Response.WriteAsync(PollingPayload.Encode(packets), http.RequestAborted).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is IOException or OperationCanceledException)
+        {
+            BeginClose("transport close", false, WebSocketCloseStatus.EndpointUnavailable);
+        }
+
+        if (_queue.Reader.Completion.IsCompleted)
+        {
+            Finish();
+        }
+    }
+
+    /// <summary>A POST: the client's packets, at most maxPayload bytes.</summary>
+    internal async Task PostAsync(HttpContext http)
+    {
+        if (Volatile.Read(ref _ws) != null || !IsOpen)
+        {
+            await EngineIoServer.RejectAsync(http, 400, IsOpen ? EngineIoError.BadRequest : EngineIoError.UnknownSid).ConfigureAwait(false);
+            return;
+        }
+
+        if (Interlocked.Exchange(ref _postPending, 1) == 1)
+        {
+            _log.LogWarning("Engine.IO {Sid} from {Remote}: a second POST while one is pending; closing", Id, RemoteAddress);
+            await EngineIoServer.RejectAsync(http, 400, EngineIoError.BadRequest).ConfigureAwait(false);
+            BeginClose("transport error", false, WebSocketCloseStatus.ProtocolError);
+            return;
+        }
+
+        try
+        {
+            var body = await ReadBodyAsync(http).ConfigureAwait(false);
+            if (body == null)
+            {
+                _log.LogWarning("Engine.IO {Sid} from {Remote}: POST over {Max} bytes, closing", Id, RemoteAddress, _options.MaxPayload);
+                http.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+                BeginClose("transport error", false, WebSocketCloseStatus.MessageTooBig);
+                return;
+            }
+
+            var packets = new List<EnginePacket>();
+            string text;
+            try
+            {
+                text = StrictUtf8.GetString(body.Value.Span);
+            }
+            catch (DecoderFallbackException)
+            {
+                text = "";
+            }
+
+            if (!PollingPayload.TryDecode(text, packets))
+            {
+                await EngineIoServer.RejectAsync(http, 400, EngineIoError.BadRequest).ConfigureAwait(false);
+                ParseError("unparseable POST payload");
+                return;
+            }
+
+            foreach (var p in packets)
+            {
+                Dispatch(p);
+            }
+
+            http.Response.ContentType = "text/html";
+            await http.Response.WriteAsync("ok", http.RequestAborted).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is IOException or OperationCanceledException or BadHttpRequestException)
+        {
+            BeginClose("transport error", false, WebSocketCloseStatus.EndpointUnavailable);
+        }
+        finally
+        {
+            Volatile.Write(ref _postPending, 0);
+        }
+    }
+
+    /// <summary>The body, or null when it is over maxPayload (read no further than that).</summary>
+    private async Task<ReadOnlyMemory<byte>?> ReadBodyAsync(HttpContext http)
+    {
+        var max = _options.MaxPayload;
+        if (http.Request.ContentLength > max)
+        {
+            return null;
+        }
+
+        var buffer = new byte[Math.Min(max + 1, (int?)http.Request.ContentLength + 1 ?? 4096)];
+        var length = 0;
+        while (true)
+        {
+            if (length == buffer.Length)
+            {
+                if (length > max)
+                {
+                    return null;
+                }
+
+                Array.Resize(ref buffer, Math.Min(max + 1, buffer.Length * 2));
+            }
+
+            var n = await http.Request.Body.ReadAsync(buffer.AsMemory(length), http.RequestAborted).ConfigureAwait(false);
+            if (n == 0)
+            {
+                return buffer.AsMemory(0, length);
+            }
+
+            length += n;
+            if (length > max)
+            {
+                return null;
+            }
+        }
+    }
+
+    // ---- WebSocket ----
+
+    /// <summary>A session that opened on a WebSocket: the open packet, then messages until it closes.</summary>
+    internal async Task RunWebSocketAsync(WebSocket ws, bool offeredUpgrade)
+    {
+        Volatile.Write(ref _ws, ws);
+        await _drain.WaitAsync().ConfigureAwait(false);
+        _queue.Writer.TryWrite(EnginePacket.Of(EnginePacket.Open, OpenPacket(offeredUpgrade)[1..]));
+        Interlocked.Increment(ref _queuedCount);
+        StartTimers();
+        await RunSwitchedAsync(ws).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// An upgrade of this polling session: "2probe" is answered "3probe" (a pending GET is released with a noop and
+    /// polling answers at once from then on), "5" switches to the WebSocket. Anything else, a time-out or a lost
+    /// WebSocket aborts the upgrade and the session stays on polling.
+    /// </summary>
+    internal async Task UpgradeAsync(WebSocket ws)
+    {
+        if (Interlocked.CompareExchange(ref _upgrading, ws, null) != null)
+        {
+            ws.Abort();
+            ws.Dispose();
+            return;
+        }
+
+        var switched = false;
+        try
+        {
+            using var timeout = new CancellationTokenSource(_options.UpgradeTimeout);
+            if (await ReceiveSmallTextAsync(ws, timeout.Token).ConfigureAwait(false) != "2probe")
+            {
+                return;
+            }
+
+            await ws.SendAsync("3probe"u8.ToArray(), WebSocketMessageType.Text, true, timeout.Token).ConfigureAwait(false);
+            Interlocked.Exchange(ref _probed, 1);
+            CancelPollWait();
+            if (await ReceiveSmallTextAsync(ws, timeout.Token).ConfigureAwait(false) != "5")
+            {
+                return;
+            }
+
+            await _drain.WaitAsync(timeout.Token).ConfigureAwait(false);
+            lock (_sendLock)
+            {
+                if (!IsOpen)
+                {
+                    _drain.Release();
+                    return;
+                }
+
+                Volatile.Write(ref _ws, ws);
+                switched = true;
+            }
+        }
+        catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+        {
+        }
+        finally
+        {
+            Volatile.Write(ref _upgrading, null);
+            if (!switched)
+            {
+                Interlocked.Exchange(ref _probed, 0);
+                _log.LogInformation("Engine.IO {Sid}: upgrade aborted, staying on polling", Id);
+                ws.Abort();
+                ws.Dispose();
+            }
+        }
+
+        if (switched)
+        {
+            _log.LogDebug("Engine.IO {Sid}: upgraded to websocket", Id);
+            await RunSwitchedAsync(ws).ConfigureAwait(false);
+        }
+    }
+
+    private void CancelPollWait()
+    {
+        try
+        {
+            Volatile.Read(ref _pollWait)?.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    private static async Task<string?> ReceiveSmallTextAsync(WebSocket ws, CancellationToken token)
+    {
+        var buffer = new byte[64];
+        var r = await ws.ReceiveAsync(buffer, token).ConfigureAwait(false);
+        return r.MessageType == WebSocketMessageType.Text && r.EndOfMessage ? Encoding.UTF8.GetString(buffer, 0, r.Count) : null;
+    }
+
+    /// <summary>Runs a WebSocket that carries the session (holding the queue's drain) until it closes.</summary>
+    private async Task RunSwitchedAsync(WebSocket ws)
+    {
+        var writer = Task.Run(() => WriteLoopAsync(ws));
+        try
+        {
+            await ReceiveLoopAsync(ws).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException)
+        {
+            BeginClose("transport error", false, WebSocketCloseStatus.EndpointUnavailable);
+        }
+        catch (Exception ex)
+        {
+            _log.LogError(ex, "Engine.IO {Sid}: receive loop failed", Id);
+            BeginClose("transport error", false, WebSocketCloseStatus.InternalServerError);
+        }
+
+        BeginClose("transport close", false, WebSocketCloseStatus.NormalClosure);
+        await writer.ConfigureAwait(false);
+        await DrainUntilClosedAsync(ws).ConfigureAwait(false);
+        ws.Abort();
+        ws.Dispose();
+        Finish();
+    }
+
+    /// <summary>
+    /// After our close frame, reads (and drops) what the peer still sends until its close frame, so that unread
+    /// data does not turn the close into a connection reset.
+    /// </summary>
+    private static async Task DrainUntilClosedAsync(WebSocket ws)
+    {
+        if (ws.State != WebSocketState.CloseSent)
+        {
+            return;
+        }
+
+        var buffer = ArrayPool<byte>.Shared.Rent(InitialReceiveBuffer);
+        try
+        {
+            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            while (ws.State == WebSocketState.CloseSent)
+            {
+                var r = await ws.ReceiveAsync(buffer.AsMemory(), cts.Token).ConfigureAwait(false);
+                if (r.MessageType == WebSocketMessageType.Close)
+                {
+                    break;
+                }
+            }
+        }
+        catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+        {
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private async Task ReceiveLoopAsync(WebSocket ws)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(InitialReceiveBuffer);
+        var length = 0;
+        try
+        {
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, _options.MaxPayload + 1));
+                    buffer.AsSpan(0, length).CopyTo(bigger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = bigger;
+                    _receiveBufferSize = buffer.Length;
+                }
+
+                var result = await ws.ReceiveAsync(buffer.AsMemory(length), _receiveCts.Token).ConfigureAwait(false);
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    BeginClose("transport close", false, WebSocketCloseStatus.NormalClosure);
+                    return;
+                }
+
+                length += result.Count;
+                if (length > _options.MaxPayload)
+                {
+                    _log.LogWarning("Engine.IO {Sid}: message over {Max} bytes, closing", Id, _options.MaxPayload);
+                    BeginClose("transport error", false, WebSocketCloseStatus.MessageTooBig);
+                    return;
+                }
+
+                if (!result.EndOfMessage)
+                {
+                    continue;
+                }
+
+                if (result.MessageType == WebSocketMessageType.Binary)
+                {
+                    Dispatch(EnginePacket.Bytes(buffer.AsMemory(0, length)));
+                }
+                else
+                {
+                    string text;
+                    try
+                    {
+                        text = StrictUtf8.GetString(buffer, 0, length);
+                    }
+                    catch (DecoderFallbackException)
+                    {
+                        text = "";
+                    }
+
+                    if (text.Length == 0)
+                    {
+                        ParseError("empty or invalid text frame");
+                    }
+                    else
+                    {
+                        Dispatch(EnginePacket.Of(text[0], text[1..]));
+                    }
+                }
+
+                length = 0;
+                if (buffer.Length > InitialReceiveBuffer)
+                {
+                    // A large message is over: give its buffer back rather than keep it for the connection's life.
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = ArrayPool<byte>.Shared.Rent(InitialReceiveBuffer);
+                    _receiveBufferSize = buffer.Length;
+                }
+
+                if (!IsOpen)
+                {
+                    return;
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private async Task WriteLoopAsync(WebSocket ws)
+    {
+        var token = _writerCts.Token;
+        try
+        {
+            while (await _queue.Reader.WaitToReadAsync(token).ConfigureAwait(false))
+            {
+                while (TryDequeue(out var p))
+                {
+                    if (p.IsBinary)
+                    {
+                        await ws.SendAsync(p.Binary, WebSocketMessageType.Binary, true, token).ConfigureAwait(false);
+                    }
+                    else if (p.Type != EnginePacket.Close)
+                    {
+                        var bytes = Encoding.UTF8.GetBytes(p.Type + p.Text);
+                        await ws.SendAsync(bytes, WebSocketMessageType.Text, true, token).ConfigureAwait(false);
+                    }
+                }
+            }
+        }
+        catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+        {
+            BeginClose("transport error", false, WebSocketCloseStatus.EndpointUnavailable);
+        }
+
+        // The close handshake: tell the peer, then give it a moment to answer before the receive loop is cut.
+        if (ws.State is WebSocketState.Open or WebSocketState.CloseReceived)
+        {
+            try
+            {
+                using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+                await ws.CloseOutputAsync(_closeStatus, null, cts.Token).ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+            {
+            }
+        }
+
+        try
+        {
+            _receiveCts.CancelAfter(TimeSpan.FromSeconds(2));
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    private async Task PingLoopAsync()
+    {
+        var token = _timersCts.Token;
+        try
+        {
+            while (!token.IsCancellationRequested)
+            {
+                await Task.Delay(_options.PingInterval, _options.Time, token).ConfigureAwait(false);
+                var pong = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                Volatile.Write(ref _pong, pong);
+                if (!Enqueue([EnginePacket.Of(EnginePacket.Ping)]))
+                {
+                    return;
+                }
+
+                var timeout = Task.Delay(_options.PingTimeout, _options.Time, token);
+                if (await Task.WhenAny(pong.Task, timeout).ConfigureAwait(false) != pong.Task)
+                {
+                    if (!token.IsCancellationRequested)
+                    {
+                        _log.LogInformation("Engine.IO {Sid}: ping timeout", Id);
+                        BeginClose("ping timeout", false, WebSocketCloseStatus.NormalClosure);
+                    }
+
+                    return;
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+}
