@@ -15,14 +15,22 @@ public sealed class Ball : Behaviour
 
     public Vector2 transformPos;
 
+    private Vector2? _target;
+    private Tweener? _slide;
+
     protected override void Awake() => transformPos = Node.AnchoredPosition;
 
-    /// <summary>Slides the ball from where it is to 60 further right in 0.2 s (ease-out-expo).</summary>
+    /// <summary>
+    /// Slides the ball from where it is to 60 further right in 0.2 s (ease-out-expo). A slide that starts while
+    /// the last one runs aims 60 past that one's end, so that balls stay 60 apart however close the calls come.
+    /// </summary>
     public void BallMovement()
     {
         var from = Node.AnchoredPosition;
-        var to = from + new Vector2(SlideDistance, 0);
-        Tween.Value(Node, from, to, SlideSeconds, p => OpenMenuSlider(p.X, p.Y)).SetEase(Ease.EaseOutExpo);
+        var to = (_target ?? from) + new Vector2(SlideDistance, 0);
+        _target = to;
+        _slide?.Cancel();
+        _slide = Tween.Value(Node, from, to, SlideSeconds, p => OpenMenuSlider(p.X, p.Y)).SetEase(Ease.EaseOutExpo);
     }
 
     public void OpenMenuSlider(float x, float y) => Node.AnchoredPosition = new Vector2(x, y);
