@@ -90,8 +90,15 @@ public static class TambolaPlayDemo
 
                 Feed("TADT", new JsonObject
                 {
-                    ["pi"] = pi, ["tticket"] = 9, ["ef"] = "900", ["tl"] = "1350", ["bl"] = "1350", ["ml"] = "1350",
-                    ["fc"] = "1350", ["fh"] = "2700", ["totalc"] = 6,
+                    ["pi"] = pi,
+                    ["tticket"] = 9,
+                    ["ef"] = "900",
+                    ["tl"] = "1350",
+                    ["bl"] = "1350",
+                    ["ml"] = "1350",
+                    ["fc"] = "1350",
+                    ["fh"] = "2700",
+                    ["totalc"] = 6,
                 });
                 mc.OnClickButtons("numberShow");
                 return;

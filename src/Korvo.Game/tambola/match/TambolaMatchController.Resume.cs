@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Korvo.Platform.Scene;
 using Korvo.Game.Tambola.Tickets;
+using Korvo.Platform.Scene;
 
 namespace Korvo.Game.Tambola.Match;
 
