@@ -6,6 +6,8 @@ public static class DevScenarios
     public static IReadOnlyList<DevScenario> All { get; } =
     [
         new(LudoPlayDemo.OptionKey, false, (c, colour) => LudoPlayDemo.Start(c.Host, c.Services, colour)),
+        new(TambolaPlayDemo.OptionKey, false, (c, option) =>
+            TambolaPlayDemo.Start(c.Host, c.Services, option, dir => c.CaptureInto(Path.GetFullPath(dir)))),
         new(LocalMatchTour.OptionKey, true, (c, dir) =>
             LocalMatchTour.Start(c.Host, c.Services, c.Input!, c.CaptureInto(Path.GetFullPath(dir)))),
         new(LobbyTour.OptionKey, false, (c, dir) =>
