@@ -26,16 +26,17 @@ public sealed class SocketEventReceiver : Behaviour
     /// <summary>Distinct unhandled codes logged per screen; one line then says that further ones are not.</summary>
     public const int UnhandledLogLimit = 40;
 
-    public JsonObject topLine = [];
-    public JsonObject middleLine = [];
-    public JsonObject threeLine = [];
-    public JsonObject topLine1 = [];
-    public JsonObject middleLine1 = [];
-    public JsonObject threeLine1 = [];
-    public JsonObject topLine2 = [];
-    public JsonObject middleLine2 = [];
-    public JsonObject threeLine2 = [];
-    public JsonObject User_check = [];
+    /// <summary>The rows of the own Tambola tickets as received (arrays; empty objects before the first ticket).</summary>
+    public JsonNode topLine = new JsonObject();
+    public JsonNode middleLine = new JsonObject();
+    public JsonNode threeLine = new JsonObject();
+    public JsonNode topLine1 = new JsonObject();
+    public JsonNode middleLine1 = new JsonObject();
+    public JsonNode threeLine1 = new JsonObject();
+    public JsonNode topLine2 = new JsonObject();
+    public JsonNode middleLine2 = new JsonObject();
+    public JsonNode threeLine2 = new JsonObject();
+    public JsonNode User_check = new JsonObject();
     public bool isLTSend;
     public bool isCN;
 

@@ -13,5 +13,6 @@ public static class ScreenCatalog
         host.Screens.Register(new GameSelectionScreen());
         host.Screens.Register(new LudoDashBoardScreen());
         host.Screens.Register(new LudoPlayScreen());
+        host.Screens.Register(new TambolaDashBoardScreen());
     }
 }
