@@ -163,10 +163,10 @@ public sealed partial class TambolaDashBoardScreen
         Label(notifyOpponent, "Message", "", 38, 0, 2, 940, 70, Color.White);
 
         CaptionButton(body, "BackOnPlay", KorvoArt.ButtonRed, "Leave", -300, -330, 400, 140, () => Rooms.onSelectGameButtons("BackOnPlay"));
-        Picture(body, "WaitPlate", TambolaDashArt.ButtonWait, 300, -330, 420, 150);
-        var play = Button(body, "PlayBtn", TambolaDashArt.ButtonStart, 300, -330, 420, 150, () => Rooms.onSelectGameButtons("Play"));
+        Picture(body, "WaitPlate", TambolaDashArt.ButtonWait, 300, -330, 400, 140);
+        var play = Button(body, "PlayBtn", TambolaDashArt.ButtonStart, 300, -330, 400, 140, () => Rooms.onSelectGameButtons("Play"));
         play.GetComponent<Image>()!.Enabled = false;
-        var join = Button(body, "JoinBtn", TambolaDashArt.ButtonJoin, 300, -330, 420, 150, () => Rooms.onSelectGameButtons("JOINOpponent"));
+        var join = Button(body, "JoinBtn", TambolaDashArt.ButtonJoin, 300, -330, 400, 140, () => Rooms.onSelectGameButtons("JOINOpponent"));
         join.GetComponent<Image>()!.Enabled = false;
     }
 

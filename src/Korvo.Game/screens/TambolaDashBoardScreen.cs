@@ -106,7 +106,7 @@ public sealed partial class TambolaDashBoardScreen : IScreenDesign
             var count = i + 1;
             var option = Picture(all, "Ticket" + count, LobbyArt.Row, (i - 1) * 440, 0, 400, 540, blocksTaps: true).Node;
             var manager = option.AddComponent<TicketManager>(t => t.ticketNumber = count);
-            Picture(option, "Tickets", art[i], 0, 130, 340, 236);
+            Picture(option, "Tickets", art[i], 0, 130, 378, 225);
             Label(option, "Count", count == 1 ? "1 Ticket" : count + " Tickets", 48, 0, -30, 360, 70, Ink);
             var price = Picture(option, "Price", LobbyArt.Badge, 0, -110, 260, 80).Node;
             Picture(price, "Coin", KorvoArt.Coin, -96, 2, 64, 64);

@@ -151,7 +151,7 @@ internal static class TambolaDashArt
     /// <summary>One, two or three tickets fanned out, for the ticket options.</summary>
     private static Sprite TicketStack(string name, OutlineFont font, int count)
     {
-        var c = new Canvas(360, 250);
+        var c = new Canvas(420, 250);
         (float Dx, float Dy, float Angle)[] fan = count switch
         {
             1 => [(0, 0, -4)],
@@ -161,7 +161,7 @@ internal static class TambolaDashArt
         var seed = 3;
         foreach (var (dx, dy, angle) in fan)
         {
-            Ticket(c, font, 180 + dx, 125 + dy, 280, angle, seed);
+            Ticket(c, font, 210 + dx, 125 + dy, 280, angle, seed);
             seed += 17;
         }
 
@@ -233,9 +233,9 @@ internal static class TambolaDashArt
     /// <summary>A raised button with its word drawn in, so hiding the image hides the word.</summary>
     private static Sprite WordButton(string name, OutlineFont font, string word, Color color)
     {
-        var c = new Canvas(420, 150);
-        ArtKit.RaisedButton(c, 6, 6, 408, 136, 62, color, 12);
-        var text = font.TextCentered(word, 62, 210, 66);
+        var c = new Canvas(400, 140);
+        ArtKit.RaisedButton(c, 6, 6, 388, 128, 58, color, 11);
+        var text = font.TextCentered(word, 54, 200, 60);
         c.Fill(text.Translate(0, 5), Darken(color, 0.5f).WithAlpha(0.6f));
         c.Fill(text, Color.White);
         return c.ToSprite(name, new SliceBorder(84, 0, 84, 0));
