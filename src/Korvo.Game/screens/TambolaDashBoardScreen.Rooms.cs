@@ -107,7 +107,7 @@ public sealed partial class TambolaDashBoardScreen
             radios[i] = Picture(row, "Radio", i == 0 ? TambolaDashArt.RadioOn : TambolaDashArt.RadioOff, -120, 4, 88, 88);
             Label(row, "Count", i == 0 ? "1 Ticket" : (i + 1) + " Tickets", 40, 50, 30, 230, 60, Ink);
             Picture(row, "Coin", KorvoArt.Coin, 0, -30, 44, 44);
-            prices.Add(Label(row, "Price", "-", 34, 80, -30, 120, 50, InkSoft, TextAlign.MiddleLeft));
+            prices.Add(Label(row, "Price", "-", 34, 100, -30, 120, 50, InkSoft, TextAlign.MiddleLeft));
         }
 
         return prices;
