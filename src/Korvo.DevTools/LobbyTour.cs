@@ -1,6 +1,8 @@
 using System.Collections;
+using System.Text.Json.Nodes;
 using Korvo.Game.Ludo.Lobby;
 using Korvo.Game.Social;
+using Korvo.Game.Tambola.Rooms;
 using Korvo.Platform.Behaviours;
 using Korvo.Platform.Scene;
 
@@ -8,7 +10,8 @@ namespace Korvo.DevTools;
 
 /// <summary>
 /// A developer walk through the sign-in and lobby screens (--tour DIR): signs in as a guest when the login screen
-/// shows, opens the coin store, the Ludo dashboard and each of its panels, hands a picture of each step to
+/// shows, opens the coin store, the Ludo dashboard and each of its panels, the Tambola dashboard with its ticket
+/// options, private-room screens and a waiting room, hands a picture of each step to
 /// <see cref="Capture"/>, then quits.
 /// </summary>
 public sealed class LobbyTour : Behaviour
@@ -82,8 +85,82 @@ public sealed class LobbyTour : Behaviour
         LudoLoading.Inst?.OpenLoadingScreen("Please wait..");
         yield return Shot("loading");
         LudoLoading.Inst?.CloseLoadingScreen();
+
+        yield return TambolaWalk();
         Host!.Quit();
     }
+
+    /// <summary>
+    /// The Tambola dashboard, its ticket options, the private-room screens and a waiting room. Where the server
+    /// does not answer, the tour feeds its own demo events.
+    /// </summary>
+    private IEnumerator TambolaWalk()
+    {
+        Press("ExitToLobby/BG/exitYes");
+        yield return Until(() => Screen == "GameSelection");
+        yield return new WaitForSecondsRealtime(0.5f);
+        Press("GameSelection/tambola");
+        yield return Until(() => Screen == "TambolaDashBoard");
+        yield return Shot("tambola_dashboard");
+
+        Press("Modes/Play");
+        yield return Until(() => TambolaShown("SelectTickets"), 3f);
+        if (!TambolaShown("SelectTickets"))
+        {
+            Feed("GAT", DemoTickets);
+        }
+
+        yield return Shot("tambola_tickets");
+        Press("SelectTickets/BG/TicketBack");
+        yield return new WaitForSecondsRealtime(0.5f);
+
+        Press("RightInfo/Setting");
+        yield return Shot("tambola_settings");
+        Press("SettingScreen/BackToHome");
+        yield return new WaitForSecondsRealtime(0.5f);
+
+        Press("Modes/Party");
+        yield return new WaitForSecondsRealtime(1.5f);
+        if (Host!.Find("CreatePopup/BG/Tickets/createTicket1/Price")?.GetComponent<Text>() is { Content: "-" })
+        {
+            Feed("GAT", DemoRoomTickets);
+        }
+
+        yield return Shot("tambola_party");
+        Press("CreateJoin/BG/Create");
+        yield return Shot("tambola_create");
+        Press("CreatePopup/BG/Close");
+        yield return new WaitForSecondsRealtime(0.5f);
+        Press("CreateJoin/BG/Join");
+        yield return new WaitForSecondsRealtime(0.3f);
+        Press("JoinPopup/BG/joinTable");
+        yield return Shot("tambola_join");
+        Press("JoinPopup/BG/Alert/Ok");
+        Press("JoinPopup/BG/Close");
+        yield return new WaitForSecondsRealtime(0.5f);
+
+        // A room of the tour's own: this player as admin with one friend seated and another asking to join.
+        Press("CreateJoin/BG/Create");
+        yield return new WaitForSecondsRealtime(0.5f);
+        var code = TambolaCreateJoinController.Inst?.randomString ?? "K7Q2M";
+        var me = GS.Inst.userinfo;
+        Feed("GTIT", $$"""{"si":0,"uid":"{{me.ID}}","mode":"private","_id":"tour-room","pi":[{"si":0,"ui":{"un":"{{me.Name}}","pp":"","ult":"guest"},"ticket":1,"ticketsNo":[]}],"gt":"private","adminID":"{{me.ID}}","code":"{{code}}"}""");
+        Feed("JTT", """{"_id":"tour-room","si":1,"ap":2,"un":"Meera","pp":"","ult":"guest"}""");
+        yield return Shot("tambola_waiting_room");
+        Feed("IFPT", """{"_id":"req-1","t_id":"tour-room","bv":1000,"msg":"Ravi wants to join your room","s":"u-ravi"}""");
+        yield return Shot("tambola_join_request");
+        Press("NotificatioPopUp/Deny");
+        LudoLoading.Inst?.CloseLoadingScreen();
+    }
+
+    private const string DemoTickets = """{"tickets":[{"_id":"t1","fee":100,"ticket":1},{"_id":"t2","fee":180,"ticket":2},{"_id":"t3","fee":250,"ticket":3}]}""";
+
+    private const string DemoRoomTickets = """{"tickets":[{"_id":"t1","fee":1000,"ticket":1},{"_id":"t2","fee":2000,"ticket":2},{"_id":"t3","fee":3000,"ticket":3}]}""";
+
+    private bool TambolaShown(string path) => Host?.Find(path) is { } n && n.LocalScale == System.Numerics.Vector3.One;
+
+    private static void Feed(string code, string data) =>
+        SocketEventReceiver.Inst.ReceiveData(new JsonObject { ["en"] = code, ["data"] = JsonNode.Parse(data) });
 
     private string Screen => Host?.Screens.ActiveScreen ?? "";
 
@@ -93,9 +170,9 @@ public sealed class LobbyTour : Behaviour
         Capture(name);
     }
 
-    private static IEnumerator Until(Func<bool> condition)
+    private static IEnumerator Until(Func<bool> condition, float timeOut = TimeOut)
     {
-        var end = DateTime.UtcNow.AddSeconds(TimeOut);
+        var end = DateTime.UtcNow.AddSeconds(timeOut);
         while (!condition() && DateTime.UtcNow < end)
         {
             yield return null;

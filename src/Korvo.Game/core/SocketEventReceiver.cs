@@ -26,6 +26,7 @@ public sealed class SocketEventReceiver : Behaviour
     /// <summary>Distinct unhandled codes logged per screen; one line then says that further ones are not.</summary>
     public const int UnhandledLogLimit = 40;
 
+    /// <summary>The rows of the own Tambola tickets as received (arrays; empty objects before the first ticket).</summary>
     public JsonNode topLine = new JsonObject();
     public JsonNode middleLine = new JsonObject();
     public JsonNode threeLine = new JsonObject();

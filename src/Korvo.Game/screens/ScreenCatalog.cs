@@ -14,5 +14,6 @@ public static class ScreenCatalog
         host.Screens.Register(new LudoDashBoardScreen());
         host.Screens.Register(new LudoPlayScreen());
         host.Screens.Register(new TambolaPlayScreen());
+        host.Screens.Register(new TambolaDashBoardScreen());
     }
 }

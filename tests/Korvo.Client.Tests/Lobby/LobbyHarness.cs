@@ -42,10 +42,8 @@ public sealed class LobbyHarness : IDisposable
         Host.Screens.Register(new LoginScreen());
         Host.Screens.Register(new GameSelectionScreen());
         Host.Screens.Register(new LudoDashBoardScreen());
-        foreach (var other in new[] { "TambolaDashBoard", "LudoPlay" })
-        {
-            Host.Screens.Register(other, (root, _) => SharedObjects.AddSound(root, music: true));
-        }
+        Host.Screens.Register(new TambolaDashBoardScreen());
+        Host.Screens.Register("LudoPlay", (root, _) => SharedObjects.AddSound(root, music: true));
 
         GS.Inst.userinfo.ID = "u-1";
         GS.Inst.userinfo.Name = "Asha";

@@ -68,6 +68,7 @@ internal static class KorvoArt
         LobbyArt.Register(library, font);
         LocalArt.Register(library, font);
         TambolaPlayArt.Register(library, font);
+        TambolaDashArt.Register(library, font);
     }
 
     /// <summary>Loads the shipped font from the application folder.</summary>

@@ -11,7 +11,7 @@ public static class TambolaRoomLink
     public const string DashboardScreen = "TambolaDashBoard";
 
     /// <summary>The dashboard's private-room value of <see cref="GS.modename"/>.</summary>
-    public const string PrivateModeName = "PartyBack";
+    public const string PrivateModeName = Dashboard.TambolaGameManager.PartyBack;
 
     private static readonly ContextValue<ITambolaRoom?> RoomValue = new(() => null);
 

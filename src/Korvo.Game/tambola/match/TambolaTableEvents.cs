@@ -214,23 +214,30 @@ public static class TambolaTableEvents
     public static void StoreTickets(JsonArray tickets)
     {
         var store = SocketEventReceiver.Inst;
-        JsonNode Row(int t, int r) => ((JsonArray)tickets[t]!)[r]!.DeepClone();
-        store.topLine = Row(0, 0);
-        store.middleLine = Row(0, 1);
-        store.threeLine = Row(0, 2);
+        if (tickets.Count > 0)
+        {
+            (store.topLine, store.middleLine, store.threeLine) = Rows(tickets[0]);
+        }
+
         if (tickets.Count > 1)
         {
-            store.topLine1 = Row(1, 0);
-            store.middleLine1 = Row(1, 1);
-            store.threeLine1 = Row(1, 2);
+            (store.topLine1, store.middleLine1, store.threeLine1) = Rows(tickets[1]);
         }
 
         if (tickets.Count == 3)
         {
-            store.topLine2 = Row(2, 0);
-            store.middleLine2 = Row(2, 1);
-            store.threeLine2 = Row(2, 2);
+            (store.topLine2, store.middleLine2, store.threeLine2) = Rows(tickets[2]);
         }
+    }
+
+    private static (JsonNode Top, JsonNode Middle, JsonNode Bottom) Rows(JsonNode? ticket)
+    {
+        if (ticket is not JsonArray { Count: 3 } rows || rows.Any(r => r is not JsonArray))
+        {
+            throw new FormatException("a ticket is not three rows");
+        }
+
+        return (rows[0]!.DeepClone(), rows[1]!.DeepClone(), rows[2]!.DeepClone());
     }
 
     /// <summary>The player entries of "pi" that are objects with a seat; the others are skipped.</summary>
