@@ -175,7 +175,7 @@ public sealed class SocketHandler : Behaviour
             obj = JsonNode.Parse(BasicStuff.Trimmed(arg)) as JsonObject
                 ?? throw new JsonException("not an object");
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
         {
             GameLog.Error("\"res\" is not a JSON object: " + ex.Message);
             return;

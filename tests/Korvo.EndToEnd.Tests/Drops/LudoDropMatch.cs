@@ -14,6 +14,7 @@ public sealed class LudoDropMatch : IDropMatch
     private readonly long _clientBefore;
     private readonly long _peerBefore;
     private readonly string _clientId;
+    private readonly int _clientSeat;
 
     private LudoDropMatch(MatchTable table, LudoPeer peer, string clientId, (long Client, long Peer) before, Random random)
     {
@@ -22,6 +23,7 @@ public sealed class LudoDropMatch : IDropMatch
         _peer = peer;
         _clientId = clientId;
         (_clientBefore, _peerBefore) = before;
+        _clientSeat = table.OwnSeat;
     }
 
     public MatchTable Table { get; }
@@ -107,8 +109,7 @@ public sealed class LudoDropMatch : IDropMatch
         var accounts = t.Server.Context.Accounts;
         var pi = t.Result!["pi"]!.AsArray().OfType<JsonObject>().ToList();
         long Prize(int seat) => pi.Where(e => (int)e["si"]! == seat && (string)e["status"]! != "loser").Select(e => long.Parse(e["chips"]!.ToString(), System.Globalization.CultureInfo.InvariantCulture)).SingleOrDefault();
-        var clientSeat = t.OwnSeat;
-        t.Require(() => accounts.GetChips(_clientId) == _clientBefore - Fee + Prize(clientSeat)
+        t.Require(() => accounts.GetChips(_clientId) == _clientBefore - Fee + Prize(_clientSeat)
             && accounts.GetChips(_peer.AccountId) == _peerBefore - Fee + Prize(_peer.Seat), 10,
             $"chips: client {_clientBefore} -> {accounts.GetChips(_clientId)}, peer {_peerBefore} -> {accounts.GetChips(_peer.AccountId)}, result {t.Result.ToJsonString()}");
         var totals = accounts.GetTotals();
