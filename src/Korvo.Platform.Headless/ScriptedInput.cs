@@ -54,6 +54,9 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Queues a pointer move (dragging when down).</summary>
     public void Move(Vector2 canvasPosition) => _steps.Enqueue(new Step { Position = canvasPosition });
 
+    /// <summary>Queues a press and its release within one frame (a fast tap between two frames).</summary>
+    public void Tap(Vector2 canvasPosition) => _steps.Enqueue(new Step { Position = canvasPosition, Pressed = true, Released = true });
+
     public void Release(Vector2 canvasPosition) => _steps.Enqueue(new Step { Position = canvasPosition, Released = true });
 
     public void Wheel(Vector2 canvasPosition, float delta) => _steps.Enqueue(new Step { Position = canvasPosition, Wheel = delta });

@@ -150,7 +150,7 @@ public sealed class LudoMatchEndToEndTests
     [Fact]
     public async Task A_client_whose_connection_closes_mid_match_comes_back_with_every_token_where_it_was()
     {
-        await using var t = await MatchTable.StartAsync(diceSeed: 3, prefs: p => p.Set("APP_PAUSE", "F"));
+        await using var t = await MatchTable.StartAsync(diceSeed: 3);
         using var scope = t.Enter();
         using var peer = await LudoPeer.SignUpAsync(t.Server.SocketUrl, "peer-device-3", auto: false);
         t.Click("Dashboard/Modes/OnlineMultiplayer");

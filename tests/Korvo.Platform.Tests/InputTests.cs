@@ -37,6 +37,29 @@ public class InputTests
     }
 
     [Fact]
+    public void APressAndReleaseWithinOneFrameIsAClick()
+    {
+        var host = new HeadlessHost();
+        var clicks = 0;
+        var button = host.CreateObject("Play");
+        button.Size = new Vector2(300, 120);
+        button.AddComponent<Image>();
+        button.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        host.StepFrames();
+
+        var input = (ScriptedInput)host.InputSource;
+        input.Tap(host.CanvasCenterOf(button));
+        host.StepFrames();
+        Assert.Equal(1, clicks);
+        Assert.False(input.PointerDown);
+
+        input.Tap(host.CanvasCenterOf(button));
+        input.Tap(host.CanvasCenterOf(button));
+        host.StepFrames(2);
+        Assert.Equal(3, clicks);
+    }
+
+    [Fact]
     public void DragInsideAScrollViewScrollsAndCancelsTheClick()
     {
         var host = new HeadlessHost();

@@ -28,6 +28,8 @@ public static class CoreObjects
         holder.AddComponent<SocketHandler>();
         holder.AddComponent<SocketEventManager>();
         holder.AddComponent<SocketEventReceiver>();
+        holder.AddComponent<NetworkCheck>();
+        holder.AddComponent<LudoReconnection>();
 
         var panel = AccountPanel.Build(holder);
         var accounts = new DesktopAccounts(ClientServices.Platform.ProtectedStore);

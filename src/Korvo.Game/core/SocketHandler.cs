@@ -30,6 +30,7 @@ public sealed class SocketHandler : Behaviour
     public bool socketopen;
 
     private bool _watcherRunning;
+    private bool _closedInMatch;
     private bool _initialized;
 
     public static ImmutableArray<Action<JsonObject>> OnSocketResponse => ClientContext.Current.SocketResponse;
@@ -152,10 +153,18 @@ public sealed class SocketHandler : Behaviour
     private void TestClose(string reason)
     {
         GameLog.Log("socket close");
+        if (IsConnected())
+        {
+            _closedInMatch = InOnlineMatch();
+        }
+
         isSocketClosed = true;
         isCanSendRLR = true;
         socketState = SocketState.Close;
     }
+
+    private static bool InOnlineMatch() =>
+        LudoReconnection.IsMatchScreen(ClientServices.ActiveScreen) && GS.Inst.gameType != GS.GameType.OFFLINELOCAL;
 
     private void TestResponse(JsonNode? arg)
     {
@@ -166,7 +175,7 @@ public sealed class SocketHandler : Behaviour
             obj = JsonNode.Parse(BasicStuff.Trimmed(arg)) as JsonObject
                 ?? throw new JsonException("not an object");
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
         {
             GameLog.Error("\"res\" is not a JSON object: " + ex.Message);
             return;
@@ -283,7 +292,16 @@ public sealed class SocketHandler : Behaviour
                 {
                     GamePrefs.SetString("APP_PAUSE", "F");
                 }
+                else if (_closedInMatch && InOnlineMatch() && GamePrefs.GetString("APP_PAUSE") != "F")
+                {
+                    // The connection dropped in a running online match without a pause: the sign-up reply takes
+                    // the player back into it as after a resume.
+                    GameLog.Log("<color=yellow>Reopened in the match it dropped in: rejoining</color>");
+                    GamePrefs.SetString("APP_PAUSE", "F");
+                }
             }
+
+            _closedInMatch = false;
 
             isCanSendRLR = false;
             foreach (var subscriber in OnSocketOpenCustomCall)

@@ -13,6 +13,9 @@ public sealed class ConfigServerTests
         Version = version,
     };
 
+    /// <summary>The requests other than the connection-quality pings.</summary>
+    private static List<string> Selections(FakeHttp http) => [.. http.Urls.Where(u => !u.EndsWith("/ping", StringComparison.Ordinal))];
+
     [Fact]
     public void Websocket_kind_makes_no_request_and_connects_to_the_configured_url_half_a_second_after_start()
     {
@@ -25,7 +28,7 @@ public sealed class ConfigServerTests
         Assert.Equal("Local", Config_Server.Inst.connectionTYP);
         h.Host.Advance(2);
         Assert.Equal("ws://10.1.1.1:9/socket.io/?EIO=4&transport=websocket", h.Socket.Url);
-        Assert.Empty(http.Urls);
+        Assert.Empty(Selections(http));
     }
 
     [Fact]
@@ -40,8 +43,8 @@ public sealed class ConfigServerTests
         Assert.True(h.Pump(() => Config_Server.Inst.ServerUrl.StartsWith("ws://10.0.0.5", StringComparison.Ordinal), 10));
 
         Assert.Equal("ws://10.0.0.5:4000/socket.io/?EIO=4&transport=websocket", Config_Server.Inst.ServerUrl);
-        Assert.Equal(3, http.Urls.Count);
-        Assert.All(http.Urls, u => Assert.Equal("http://sel.invalid:3011/chooseServer?det=android&v=2", u));
+        Assert.Equal(3, Selections(http).Count);
+        Assert.All(Selections(http), u => Assert.Equal("http://sel.invalid:3011/chooseServer?det=android&v=2", u));
         Assert.Equal(2, h.Logged.Count(l => l.StartsWith("Error >>>>>>>>> ", StringComparison.Ordinal)));
         Assert.True(h.Pump(() => h.Socket?.Url == Config_Server.Inst.ServerUrl, 5));
     }
@@ -53,10 +56,10 @@ public sealed class ConfigServerTests
     {
         var http = new FakeHttp(_ => (HttpStatusCode.OK, body));
         using var h = new ClientHarness(ChooseServer(1.5f), http: http);
-        Assert.True(h.Pump(() => http.Urls.Count > 0 && h.Logged.Any(l => l.StartsWith("Config..", StringComparison.Ordinal)), 5));
+        Assert.True(h.Pump(() => Selections(http).Count > 0 && h.Logged.Any(l => l.StartsWith("Config..", StringComparison.Ordinal)), 5));
         h.Pump(() => false, 5);
-        Assert.Single(http.Urls);
-        Assert.EndsWith("v=1.5", http.Urls[0], StringComparison.Ordinal);
+        Assert.Single(Selections(http));
+        Assert.EndsWith("v=1.5", Selections(http)[0], StringComparison.Ordinal);
         Assert.DoesNotContain(h.Logged, l => l.StartsWith("Create method", StringComparison.Ordinal));
     }
 }

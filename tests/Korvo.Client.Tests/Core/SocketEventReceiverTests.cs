@@ -50,13 +50,13 @@ public sealed class SocketEventReceiverTests
     public void Sign_up_reply_with_a_running_table_rejoins_only_after_a_resume(string? appPause, GS.GameSelection game,
         string screen, bool ltPending)
     {
-        using var h = new ClientHarness(prefs: p =>
+        // Set during the run: a value left from an earlier run is no resume.
+        using var h = new ClientHarness();
+        if (appPause != null)
         {
-            if (appPause != null)
-            {
-                p.Set("APP_PAUSE", appPause);
-            }
-        });
+            GamePrefs.SetString("APP_PAUSE", appPause);
+        }
+
         GS.Inst.gameSelection = game;
         GS.Inst.gameMode = GS.GameMode.ADVENTURE;
 
@@ -75,7 +75,8 @@ public sealed class SocketEventReceiverTests
     [Fact]
     public void Sign_up_reply_without_a_table_after_a_resume_still_shows_the_overlay_and_game_selection()
     {
-        using var h = new ClientHarness(prefs: p => p.Set("APP_PAUSE", "F"));
+        using var h = new ClientHarness();
+        GamePrefs.SetString("APP_PAUSE", "F");
         h.Receive(SignUpReply);
         Assert.True(h.LoadingShown);
         h.Host.Advance(0.5);

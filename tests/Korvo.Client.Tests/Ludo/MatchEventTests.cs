@@ -217,23 +217,61 @@ public class MatchEventTests
         Assert.Equal([1, 3], f.Mc.killplayerid);
     }
 
-    [Fact]
-    public void A_capture_announced_after_its_walk_ended_waits_for_the_next_walk()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_capture_announced_after_its_walk_ended_is_dropped_when_the_turn_resets(bool nextMoveCaptures)
     {
         using var f = new MatchEventFixture();
         f.Tad(0, 2);
-        var victim = f.Token(2, 1);
-        victim.SetPlayerPosition(30);
-        f.Token(0, 1).SetPlayerPosition(5);
+        var late = f.Token(2, 1);
+        late.SetPlayerPosition(30);
+        var mover = f.Token(0, 1);
+        mover.SetPlayerPosition(5);
+        f.Uts(0, 2);
         f.Muk(0, 0, 2);
         f.Settle();
         f.Kuk(2, 0);
-        Assert.Equal(30, victim.MovementStep);
+        Assert.Equal(30, late.MovementStep);
 
+        // The next turn: its walk (with or without a capture of its own) sends only its own capture home.
+        var next = f.Token(2, 2);
+        next.SetPlayerPosition(next.playerHome.way_Point.IndexOf(mover.playerHome.way_Point[mover.MovementStep]) + 1);
         f.Uts(0, 1);
+        Assert.False(f.Mc.KillingToken);
+        Assert.Empty(f.Mc.killplayerid);
+        if (nextMoveCaptures)
+        {
+            f.Kuk(2, 1);
+        }
+
         f.Muk(0, 0, 1);
         f.Settle();
-        Assert.Equal(0, victim.MovementStep);
+
+        Assert.Equal(30, late.MovementStep);
+        Assert.Equal(nextMoveCaptures ? 0 : next.playerHome.way_Point.IndexOf(mover.playerHome.way_Point[7]) + 1, next.MovementStep);
+        Assert.Equal(8, mover.MovementStep);
+        Assert.False(f.Mc.KillingToken);
+    }
+
+    [Fact]
+    public void A_turn_that_starts_while_a_capturing_walk_is_under_way_keeps_that_capture()
+    {
+        using var f = new MatchEventFixture();
+        f.Tad(0, 2);
+        var mover = f.Token(0, 1);
+        mover.SetPlayerPosition(5);
+        var victim = f.Token(2, 1);
+        victim.SetPlayerPosition(victim.playerHome.way_Point.IndexOf(mover.playerHome.way_Point[9]) + 1);
+        f.Uts(0, 5);
+        f.Kuk(2, 0);
+        f.Muk(0, 0, 5);
+        f.Host.StepFrames(2);
+        Assert.True(mover.IsWalking);
+        f.Uts(2, 3);
+        f.Settle();
+
+        Assert.Equal((10, 0), (mover.MovementStep, victim.MovementStep));
     }
 
     [Fact]

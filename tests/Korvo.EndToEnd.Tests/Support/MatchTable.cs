@@ -46,9 +46,11 @@ public sealed class MatchTable : IAsyncDisposable
 
     public List<(string En, JsonObject Data)> Received { get; } = [];
 
-    public static async Task<MatchTable> StartAsync(int diceSeed, Action<PrefsWriter>? prefs = null)
+    /// <param name="settings">Server settings added to (or replacing) the short delays.</param>
+    public static async Task<MatchTable> StartAsync(int diceSeed, Action<PrefsWriter>? prefs = null,
+        IReadOnlyDictionary<string, string?>? settings = null)
     {
-        var settings = new Dictionary<string, string?>
+        var all = new Dictionary<string, string?>
         {
             ["Ludo:DiceSeed"] = diceSeed.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["Ludo:SquareSeconds"] = "0.008",
@@ -61,12 +63,17 @@ public sealed class MatchTable : IAsyncDisposable
             ["Ludo:FirstTurnSeconds"] = "0.1",
             ["Ludo:BotFillSeconds"] = "0",
         };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
+        {
+            all[key] = value;
+        }
+
         var data = ClientHarness.NewRoot();
         var server = await GameServer.StartAsync(new GameServerOptions
         {
             Port = 0,
             DataFolder = data,
-            Configuration = new ConfigurationBuilder().AddInMemoryCollection(settings).Build(),
+            Configuration = new ConfigurationBuilder().AddInMemoryCollection(all).Build(),
         });
         var table = new MatchTable(server, data, NewClient(server, prefs), null);
         table.ToDashboard();

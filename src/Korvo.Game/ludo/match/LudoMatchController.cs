@@ -232,6 +232,7 @@ public sealed partial class LudoMatchController : Behaviour
         }
 
         OnstopAllCroutine();
+        ClearCapture();
         gamePlaystep = GamePlay.None;
         movement_property = MovementProperty.Simple;
         LudoGS.Inst.runningSecond = 0;
@@ -242,11 +243,28 @@ public sealed partial class LudoMatchController : Behaviour
         }
     }
 
+    /// <summary>
+    /// Drops the capture of the turn that ends, so a "KUK" that came after its walk sends nobody home with the next
+    /// move. A capture whose walk is still under way stays for that walk's end.
+    /// </summary>
+    private void ClearCapture()
+    {
+        if (GameManager.Inst is { } gm && gm.ALLKUKARIS.Any(t => t.IsWalking))
+        {
+            return;
+        }
+
+        KillingToken = false;
+        killplayerid = [];
+        killtokenindex = [];
+    }
+
     /// <summary>Reset before a new turn; the turn timer keeps running until the caller restarts it.</summary>
     public void Receive_tstResetTurn()
     {
         OnstopAllCroutine();
         stopMoveEvent();
+        ClearCapture();
         gamePlaystep = GamePlay.None;
         movement_property = MovementProperty.Simple;
         LudoGS.Inst.runningSecond = 0;

@@ -21,7 +21,7 @@ public sealed class LudoMatchEvents : Behaviour
             this,
             ("JT", TableJoinEvents.setJTData),
             ("GTI", TableJoinEvents.Set_GTI_Data),
-            ("RJT_GTI", d => StartCoroutine(RJT_GTI_SET(d))),
+            ("RJT_GTI", d => StartCoroutine(GuardedRoutine.Of("RJT_GTI", RJT_GTI_SET(d)))),
             ("TAD", TAD_DATA_SET),
             ("UTS", UTS_Set_Data),
             ("RC", RC_Set_Data),

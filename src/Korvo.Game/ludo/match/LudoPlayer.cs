@@ -29,6 +29,9 @@ public sealed class LudoPlayer : Behaviour
 
     private int _sortOrder;
 
+    /// <summary>True while the token walks a move (until the walk's end has applied a pending capture).</summary>
+    public bool IsWalking { get; private set; }
+
     /// <summary>Draw order on the tokens' layer (higher on top).</summary>
     public int SortOrder
     {
@@ -121,6 +124,7 @@ public sealed class LudoPlayer : Behaviour
 
     private IEnumerator MoveAnim()
     {
+        IsWalking = true;
         LudoMatchController.OnRemove_Player(this);
         MatchLinks.Sounds.MoveToken();
         var keptScale = Node.LocalScale;
@@ -185,6 +189,7 @@ public sealed class LudoPlayer : Behaviour
             MatchLinks.Sounds.TokenSafe();
         }
 
+        IsWalking = false;
         EndOfMove();
     }
 
