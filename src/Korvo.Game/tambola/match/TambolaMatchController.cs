@@ -18,7 +18,7 @@ namespace Korvo.Game.Tambola.Match;
 /// ("CN"), claims ("CLAIM"), the end ("WINT") and leavers ("LTT"); the table data calls in through
 /// <see cref="TambolaTableEvents"/>.
 /// </summary>
-public sealed partial class TambolaMatchController : Behaviour
+public sealed partial class TambolaMatchController : Behaviour, ITambolaMatchTimer
 {
     public const int MaxBalls = 4;
     public const float CountdownSeconds = 10f;
@@ -70,6 +70,7 @@ public sealed partial class TambolaMatchController : Behaviour
     protected override void Awake()
     {
         Inst = this;
+        LudoReconnection.Inst?.Hooks.SetTambolaTimer(this, this);
         WinningSound.TambolaIsWinner = () => Inst is { IsDestroyed: false, isWinner: true };
         Host!.Orientation = Orientation.Landscape;
         var gs = GS.Inst;
