@@ -26,6 +26,7 @@ public sealed class RaylibApp : IDisposable
         Raylib.SetTraceLogLevel(_options.VerboseBackend ? TraceLogLevel.Info : TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.PortraitWidth, _options.PortraitHeight, _options.Title);
+        SetIcon(_options.IconPath);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 180);
         _letterbox = new Letterbox(new Vector2(1080, 1920), new Vector2(_options.PortraitWidth, _options.PortraitHeight));
@@ -38,6 +39,22 @@ public sealed class RaylibApp : IDisposable
     }
 
     public RaylibRenderer Renderer { get; }
+
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        var icon = Raylib.LoadImage(path);
+        if (Raylib.IsImageValid(icon))
+        {
+            Raylib.SetWindowIcon(icon);
+        }
+
+        Raylib.UnloadImage(icon);
+    }
 
     public RaylibInput Input { get; }
 

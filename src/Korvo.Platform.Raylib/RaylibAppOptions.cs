@@ -4,6 +4,9 @@ public sealed record RaylibAppOptions
 {
     public string Title { get; init; } = "Korvo";
 
+    /// <summary>The window's icon (PNG); left unset when the file is missing.</summary>
+    public string IconPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "korvo.png");
+
     /// <summary>Window size in portrait; landscape swaps it.</summary>
     public int PortraitWidth { get; init; } = 540;
 

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Korvo.Json;
 using Korvo.SocketIo;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Options;

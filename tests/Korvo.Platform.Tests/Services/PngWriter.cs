@@ -9,7 +9,7 @@ namespace Korvo.Platform.Tests.Services;
 internal static class PngWriter
 {
     /// <param name="samples">Per pixel, per channel sample values at the given depth (row-major).</param>
-    public static byte[] Write(int width, int height, int colorType, int depth, int[] samples, bool interlace = false, byte[]? palette = null, byte[]? trns = null)
+    public static byte[] Write(int width, int height, int colorType, int depth, int[] samples, bool interlace = false, byte[]? palette = null, byte[]? trns = null, bool damageIdat = false)
     {
         var channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
         var raw = new MemoryStream();
@@ -58,6 +58,11 @@ internal static class PngWriter
         }
 
         var data = z.ToArray();
+        if (damageIdat)
+        {
+            data[0] = 0x0F; // not a deflate stream (checksums stay right)
+        }
+
         var half = data.Length / 2; // two IDAT chunks
         Chunk(png, "IDAT", data[..half]);
         Chunk(png, "IDAT", data[half..]);
@@ -148,7 +153,7 @@ internal static class PngWriter
         var typed = Encoding.ASCII.GetBytes(type).Concat(body).ToArray();
         s.Write(typed);
         var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, PngDecoder.Crc32(typed));
+        BinaryPrimitives.WriteUInt32BigEndian(crc, PngChunks.Crc32(typed));
         s.Write(crc);
     }
 }

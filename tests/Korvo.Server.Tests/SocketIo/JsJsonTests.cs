@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
-using Korvo.SocketIo;
+using Korvo.Json;
 
 namespace Korvo.Server.Tests.SocketIo;
 

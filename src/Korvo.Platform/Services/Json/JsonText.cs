@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Korvo.Json;
 
 namespace Korvo.Platform.Services;
 
@@ -36,10 +37,10 @@ public static class JsonText
     /// The JSON text of a value, compact ("null" for a JSON null or a missing node), written as JavaScript writes it:
     /// only quotes, backslashes and control characters are escaped.
     /// </summary>
-    public static string TextForm(JsonNode? node) => node == null ? "null" : KeepSupplementary(node.ToJsonString(CompactOptions));
+    public static string TextForm(JsonNode? node) => JsJson.Serialize(node, JsJsonStyle.AsParsed);
 
     /// <summary>The JSON text indented, for logging.</summary>
-    public static string Pretty(JsonNode? node) => node == null ? "null" : KeepSupplementary(node.ToJsonString(IndentedOptions));
+    public static string Pretty(JsonNode? node) => JsJson.Serialize(node, JsJsonStyle.AsParsedIndented);
 
     /// <summary>Removes the quote character at both ends of <paramref name="text"/>.</summary>
     public static string Trim(string text) => text.Trim(TrimChars);
@@ -172,54 +173,6 @@ public static class JsonText
     {
         obj = TryParse(text, out var node) ? node as JsonObject : null;
         return obj != null;
-    }
-
-    /// <summary>
-    /// The encoders escape characters outside the basic plane (emoji) as surrogate pairs; writes them as they are.
-    /// </summary>
-    internal static string KeepSupplementary(string json)
-    {
-        if (!json.Contains("\\uD", StringComparison.OrdinalIgnoreCase))
-        {
-            return json;
-        }
-
-        var sb = new System.Text.StringBuilder(json.Length);
-        for (var i = 0; i < json.Length; i++)
-        {
-            var c = json[i];
-            if (c != '\\' || i + 1 >= json.Length)
-            {
-                sb.Append(c);
-                continue;
-            }
-
-            if (json[i + 1] == 'u' && TryHex(json, i + 2, out var high) && char.IsHighSurrogate(high)
-                && i + 11 < json.Length && json[i + 6] == '\\' && json[i + 7] == 'u' && TryHex(json, i + 8, out var low) && char.IsLowSurrogate(low))
-            {
-                sb.Append(high).Append(low);
-                i += 11;
-            }
-            else
-            {
-                sb.Append(c).Append(json[i + 1]); // any other escape stays as it is
-                i++;
-            }
-        }
-
-        return sb.ToString();
-    }
-
-    private static bool TryHex(string s, int start, out char value)
-    {
-        value = '\0';
-        if (start + 4 > s.Length || !ushort.TryParse(s.AsSpan(start, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v))
-        {
-            return false;
-        }
-
-        value = (char)v;
-        return true;
     }
 
     private static void Materialize(JsonNode? node, int depth)

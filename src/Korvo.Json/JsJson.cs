@@ -1,24 +1,36 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Korvo.SocketIo;
+namespace Korvo.Json;
 
 /// <summary>
-/// Compact JSON written the way JavaScript's JSON.stringify writes it: only quote, backslash, control
-/// characters and lone surrogates are escaped; numbers use JavaScript's shortest form.
+/// JSON text of System.Text.Json nodes, by default written the way JavaScript's JSON.stringify writes it: only quote,
+/// backslash, control characters and lone surrogates are escaped; numbers use JavaScript's shortest form. Other
+/// <see cref="JsJsonStyle"/>s keep numbers as received, escape as System.Text.Json's relaxed encoder, or indent.
 /// </summary>
 public static class JsJson
 {
-    public static string Serialize(JsonNode? node)
+    public static string Serialize(JsonNode? node) => Serialize(node, JsJsonStyle.Stringify);
+
+    public static string Serialize(JsonNode? node, JsJsonStyle style)
     {
         var sb = new StringBuilder();
-        Write(sb, node);
+        Write(sb, node, style);
         return sb.ToString();
     }
 
-    public static void Write(StringBuilder sb, JsonNode? node)
+    public static void Write(StringBuilder sb, JsonNode? node) => Write(sb, node, JsJsonStyle.Stringify);
+
+    public static void Write(StringBuilder sb, JsonNode? node, JsJsonStyle style)
+    {
+        ArgumentNullException.ThrowIfNull(style);
+        Write(sb, node, style, 0);
+    }
+
+    private static void Write(StringBuilder sb, JsonNode? node, JsJsonStyle style, int depth)
     {
         switch (node)
         {
@@ -36,9 +48,15 @@ public static class JsJson
                     }
 
                     first = false;
-                    WriteString(sb, key);
-                    sb.Append(':');
-                    Write(sb, value);
+                    NewLine(sb, style, depth + 1);
+                    WriteString(sb, key, style);
+                    sb.Append(style.Indented ? ": " : ":");
+                    Write(sb, value, style, depth + 1);
+                }
+
+                if (!first)
+                {
+                    NewLine(sb, style, depth);
                 }
 
                 sb.Append('}');
@@ -52,29 +70,46 @@ public static class JsJson
                         sb.Append(',');
                     }
 
-                    Write(sb, arr[i]);
+                    NewLine(sb, style, depth + 1);
+                    Write(sb, arr[i], style, depth + 1);
+                }
+
+                if (arr.Count > 0)
+                {
+                    NewLine(sb, style, depth);
                 }
 
                 sb.Append(']');
                 break;
             case JsonValue value:
-                WriteValue(sb, value);
+                WriteValue(sb, value, style);
                 break;
         }
     }
 
-    private static void WriteValue(StringBuilder sb, JsonValue value)
+    private static void NewLine(StringBuilder sb, JsJsonStyle style, int depth)
+    {
+        if (style.Indented)
+        {
+            sb.Append(Environment.NewLine).Append(' ', depth * 2);
+        }
+    }
+
+    private static void WriteValue(StringBuilder sb, JsonValue value, JsJsonStyle style)
     {
         switch (value.GetValueKind())
         {
             case JsonValueKind.String:
-                WriteString(sb, value.TryGetValue<string>(out var str) ? str : JsonSerializer.Deserialize<string>(value.ToJsonString())!);
+                WriteString(sb, value.TryGetValue<string>(out var str) ? str : JsonSerializer.Deserialize<string>(value.ToJsonString())!, style);
                 break;
             case JsonValueKind.True:
                 sb.Append("true");
                 break;
             case JsonValueKind.False:
                 sb.Append("false");
+                break;
+            case JsonValueKind.Number when style.NumbersAsWritten:
+                sb.Append(value.ToJsonString());
                 break;
             case JsonValueKind.Number:
                 WriteNumberText(sb, value.ToJsonString());
@@ -188,8 +223,24 @@ public static class JsJson
         n = pointPos;
     }
 
+    public static void WriteString(StringBuilder sb, string s, JsJsonStyle style)
+    {
+        ArgumentNullException.ThrowIfNull(style);
+        if (style.RelaxedEscaping)
+        {
+            WriteRelaxedString(sb, s);
+        }
+        else
+        {
+            WriteString(sb, s);
+        }
+    }
+
+    /// <summary>A string as JSON.stringify writes it.</summary>
     public static void WriteString(StringBuilder sb, string s)
     {
+        ArgumentNullException.ThrowIfNull(sb);
+        ArgumentNullException.ThrowIfNull(s);
         sb.Append('"');
         var start = 0;
         for (var i = 0; i < s.Length; i++)
@@ -239,5 +290,49 @@ public static class JsJson
         }
 
         sb.Append(s, start, s.Length - start).Append('"');
+    }
+
+    /// <summary>
+    /// A string escaped by the relaxed encoder, which also escapes characters outside the basic plane as surrogate
+    /// pairs; those pairs are written back as they are.
+    /// </summary>
+    private static void WriteRelaxedString(StringBuilder sb, string s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        var encoded = JavaScriptEncoder.UnsafeRelaxedJsonEscaping.Encode(s);
+        sb.Append('"');
+        for (var i = 0; i < encoded.Length; i++)
+        {
+            var c = encoded[i];
+            if (c == '\\' && i + 11 < encoded.Length && encoded[i + 1] == 'u' && TryHex(encoded, i + 2, out var high) && char.IsHighSurrogate(high)
+                && encoded[i + 6] == '\\' && encoded[i + 7] == 'u' && TryHex(encoded, i + 8, out var low) && char.IsLowSurrogate(low))
+            {
+                sb.Append(high).Append(low);
+                i += 11;
+            }
+            else if (c == '\\' && i + 1 < encoded.Length)
+            {
+                sb.Append(c).Append(encoded[i + 1]); // any other escape stays as it is
+                i++;
+            }
+            else
+            {
+                sb.Append(c);
+            }
+        }
+
+        sb.Append('"');
+    }
+
+    private static bool TryHex(string s, int start, out char value)
+    {
+        value = '\0';
+        if (start + 4 > s.Length || !ushort.TryParse(s.AsSpan(start, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v))
+        {
+            return false;
+        }
+
+        value = (char)v;
+        return true;
     }
 }
