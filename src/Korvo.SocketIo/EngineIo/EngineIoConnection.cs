@@ -198,7 +198,11 @@ public sealed class EngineIoConnection
 
         _queue.Writer.TryComplete();
         _timersCts.Cancel();
-        Volatile.Read(ref _upgrading)?.Abort();
+        if (Volatile.Read(ref _probed) == 0)
+        {
+            Volatile.Read(ref _upgrading)?.Abort();
+        }
+
         if (Volatile.Read(ref _ws) == null)
         {
             _ = Task.Delay(CloseLinger).ContinueWith(_ => Finish(), TaskScheduler.Default);
@@ -544,6 +548,16 @@ public sealed class EngineIoConnection
             CancelPollWait();
             if (await ReceiveSmallTextAsync(ws, timeout.Token).ConfigureAwait(false) != "5")
             {
+                return;
+            }
+
+            if (Volatile.Read(ref _closing) == 1)
+            {
+                // After "3probe" the client stops polling and takes the WebSocket as its transport: a session that
+                // closed meanwhile tells it there, or it would wait for a ping that never comes.
+                await ws.SendAsync("1"u8.ToArray(), WebSocketMessageType.Text, true, timeout.Token).ConfigureAwait(false);
+                await ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, timeout.Token).ConfigureAwait(false);
+                await DrainUntilClosedAsync(ws).ConfigureAwait(false);
                 return;
             }
 

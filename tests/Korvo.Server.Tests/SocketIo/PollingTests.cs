@@ -131,6 +131,27 @@ public class PollingTests
         Assert.Equal(1, server.Server.SocketIo.ConnectionCount);
     }
 
+    [Fact]
+    public async Task ASessionClosedByTheServerAfterTheProbeTellsTheClientOnTheWebSocket()
+    {
+        await using var server = await StartAsync();
+        using var c = await PollingClient.OpenAsync(server.Port);
+        await c.PostAsync("40/test,");
+        await c.PollUntilAsync(p => p.StartsWith("40/test", StringComparison.Ordinal));
+
+        // The client has stopped polling after "3probe"; the server ends the session before its "5" arrives.
+        var pending = c.GetAsync();
+        using var probe = new ClientWebSocket();
+        await probe.ConnectAsync(new Uri($"ws://127.0.0.1:{server.Port}/socket.io/?EIO=4&transport=websocket&sid={c.Sid}"), Timeouts.Token());
+        await SendAsync(probe, "2probe");
+        Assert.Equal("3probe", await ReceiveAsync(probe));
+        Assert.Equal((HttpStatusCode.OK, "6"), await pending);
+        await c.PostAsync("42/test,[\"drop\"]");
+        await Task.Delay(200);
+        await SendAsync(probe, "5");
+        Assert.Equal("1", await ReceiveAsync(probe));
+    }
+
     private static Task SendAsync(ClientWebSocket ws, string text) =>
         ws.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, Timeouts.Token());
 
