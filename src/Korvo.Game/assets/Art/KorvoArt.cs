@@ -67,6 +67,7 @@ internal static class KorvoArt
         MatchMenuArt.Register(library);
         LobbyArt.Register(library, font);
         LocalArt.Register(library, font);
+        FriendsArt.Register(library);
     }
 
     /// <summary>Loads the shipped font from the application folder.</summary>
