@@ -110,6 +110,10 @@ public sealed class LobbyTour : Behaviour
         yield return Shot("friends_room_create");
 
         Press(LudoGameManager.CreateWaitingRoom + "/BG/Invite");
+        yield return new WaitForSecondsRealtime(0.5f);
+        SocketEventReceiver.Inst.ReceiveData(System.Text.Json.Nodes.JsonNode.Parse(
+            "{\"en\":\"GAFL\",\"data\":{\"type\":\"GAME\",\"list\":[{\"_id\":\"a\",\"un\":\"Ravi\",\"btn_invite\":false}," +
+            "{\"_id\":\"b\",\"un\":\"Mira\",\"btn_invite\":true},{\"_id\":\"c\",\"un\":\"Kabir\",\"btn_invite\":false}]}}")!.AsObject());
         yield return Shot("invite_friends");
         Press("InviteFriendsScreen/BG/BackBtn");
         yield return new WaitForSecondsRealtime(0.5f);

@@ -187,6 +187,8 @@ public static class FriendsPanels
         var bg = PanelBody(screen, "BG", "Invite Friends", 960, 1460, -30);
         Button(bg, "BackBtn", KorvoArt.Close, 420, 680, 120, 120, () => InviteFriendsController.Inst?.onClickBackBtn());
         var tabs = Add(bg, "AllButtons", 0, 520, 880, 150);
+        Picture(tabs, "FaceBookBase", KorvoArt.ButtonGrey, -220, 0, 420, 140);
+        Picture(tabs, "GameBase", KorvoArt.ButtonGrey, 220, 0, 420, 140);
         Picture(tabs, "InviteFaceBook", KorvoArt.ButtonViolet, -220, 0, 420, 140).Node.LocalScale = Vector3.Zero;
         Picture(tabs, "InviteGame", KorvoArt.ButtonViolet, 220, 0, 420, 140);
         TabButton(tabs, "FaceBook", "Facebook", -220);
@@ -222,6 +224,7 @@ public static class FriendsPanels
     private static void TabButton(Node tabs, string name, string caption, float x)
     {
         var tab = Button(tabs, name, null, x, 0, 420, 140, () => InviteFriendsController.Inst?.OnClickButtons(name)).Node;
+        tab.GetComponent<Image>()!.Color = Color.Clear;
         ShadowedLabel(tab, "Text", caption, 50, 0, 4, 380, 90, Color.White);
     }
 
@@ -271,7 +274,7 @@ public static class FriendsPanels
         var box = Add(info, name, x, -40, 340, 150);
         Label(box, "Caption", caption, 36, 0, 45, 320, 50, InkSoft);
         var text = Add(box, textName, 0, -25, 320, 80);
-        Picture(text, "icon", FriendsArt.Coins, -100, 0, 70, 70);
-        Label(text, valueName, "", 46, 30, 0, 220, 70, Ink, TextAlign.MiddleLeft);
+        Picture(text, "icon", FriendsArt.Coins, -90, 0, 70, 70);
+        Label(text, valueName, "", 46, 60, 0, 200, 70, Ink, TextAlign.MiddleLeft);
     }
 }

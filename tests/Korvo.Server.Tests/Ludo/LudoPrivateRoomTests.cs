@@ -165,6 +165,8 @@ public class LudoPrivateRoomTests
         h.Send("a", "LT", []);
         Assert.Equal(LudoTableState.Closed, table.State);
         Assert.Single(h.Outbound.To("b", "PVT_T_R"));
+        Assert.Empty(h.Outbound.To("a", "PVT_T_R"));
+        Assert.Null(h.Service.TableOf("a"));
         Assert.Null(h.Service.TableOf("b"));
     }
 

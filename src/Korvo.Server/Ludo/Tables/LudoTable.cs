@@ -439,6 +439,9 @@ public sealed partial class LudoTable
                 LudoTableLog.Left(ctx.Logger, Id, accountId, seat.Index);
                 if (IsPrivate && accountId == AdminId)
                 {
+                    // The others hear that the room closed; the creator, who left, does not.
+                    seat.Departed = true;
+                    host.Released(this, accountId);
                     CloseRoom("the creator left");
                     return;
                 }
