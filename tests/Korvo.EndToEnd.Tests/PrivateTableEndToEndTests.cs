@@ -7,6 +7,8 @@ using Korvo.Platform.Scene;
 namespace Korvo.EndToEnd.Tests;
 
 /// <summary>Private tables between two headless game clients on the in-process server.</summary>
+/// <remarks>Shares a collection with the other whole-match tests: their timing-sensitive checks do not run beside it.</remarks>
+[Collection(LudoMatchEndToEndTests.Collection)]
 public sealed class PrivateTableEndToEndTests
 {
     private const string Table = "PlayWithFriendsScreen/BG/";
