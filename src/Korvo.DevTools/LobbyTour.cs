@@ -10,8 +10,9 @@ namespace Korvo.DevTools;
 
 /// <summary>
 /// A developer walk through the sign-in and lobby screens (--tour DIR): signs in as a guest when the login screen
-/// shows, opens the coin store, the Ludo dashboard and each of its panels, the Tambola dashboard with its ticket
-/// options, private-room screens and a waiting room, hands a picture of each step to
+/// shows, opens the coin store, the Ludo dashboard and each of its panels (the private tables with their rooms,
+/// the invite panel and the popups), the Tambola dashboard with its ticket options, private-room screens and a
+/// waiting room, hands a picture of each step to
 /// <see cref="Capture"/>, then quits.
 /// </summary>
 public sealed class LobbyTour : Behaviour
@@ -74,6 +75,8 @@ public sealed class LobbyTour : Behaviour
             Press(screen + "/BackToHome");
             yield return new WaitForSecondsRealtime(0.6f);
         }
+
+        yield return Friends();
 
         Press("Dock/Back");
         yield return Shot("exit_popup");
@@ -161,6 +164,84 @@ public sealed class LobbyTour : Behaviour
 
     private static void Feed(string code, string data) =>
         SocketEventReceiver.Inst.ReceiveData(new JsonObject { ["en"] = code, ["data"] = JsonNode.Parse(data) });
+
+    /// <summary>The private tables: the two tabs, a room made on the server, the invite panel, an alert, the joiner's room, an invitation and the time-over popup.</summary>
+    private IEnumerator Friends()
+    {
+        Press("Modes/PlayWithFriends");
+        yield return Shot("friends_player_count");
+        Press("PlayWithFriendsScreen/PlayerSelect/PlayerSelection/FourPlayer");
+        Press("PlayWithFriendsScreen/PlayerSelect/NextBtn");
+        yield return Until(() => PlayWithFriendsController.Inst is { Counter: 0 });
+        Press("PlayWithFriendsScreen/BG/ColorSelection/RedToken");
+        yield return Shot("friends_create_tab");
+        Press("PlayWithFriendsScreen/BG/JoinRoomTab");
+        yield return Shot("friends_join_tab");
+        Press("PlayWithFriendsScreen/BG/JoinRoomScreen/Join");
+        yield return Shot("friends_alert_empty_code");
+        Press("Alert/BG/Ok");
+        Press("PlayWithFriendsScreen/BG/CreateRoomTab");
+        yield return new WaitForSecondsRealtime(0.5f);
+        Press("PlayWithFriendsScreen/BG/CreateRoomScreen/Create");
+        yield return Until(() => CreateSearchingPlayer.Inst is { Startsec: > 0 });
+        yield return Shot("friends_room_create");
+
+        Press(LudoGameManager.CreateWaitingRoom + "/BG/Invite");
+        yield return new WaitForSecondsRealtime(0.5f);
+        SocketEventReceiver.Inst.ReceiveData(System.Text.Json.Nodes.JsonNode.Parse(
+            "{\"en\":\"GAFL\",\"data\":{\"type\":\"GAME\",\"list\":[{\"_id\":\"a\",\"un\":\"Ravi\",\"btn_invite\":false}," +
+            "{\"_id\":\"b\",\"un\":\"Mira\",\"btn_invite\":true},{\"_id\":\"c\",\"un\":\"Kabir\",\"btn_invite\":false}]}}")!.AsObject());
+        yield return Shot("invite_friends");
+        Press("InviteFriendsScreen/BG/BackBtn");
+        yield return new WaitForSecondsRealtime(0.5f);
+
+        Press(LudoGameManager.CreateWaitingRoom + "/BG/PlayBtn");
+        yield return Until(() => PanelAnim.IsShown(Host!.Find("Alert")));
+        yield return Shot("friends_alert_server");
+        Press("Alert/BG/Ok");
+        yield return new WaitForSecondsRealtime(0.5f);
+
+        Press(LudoGameManager.CreateWaitingRoom + "/BackToHome");
+        yield return new WaitForSecondsRealtime(0.6f);
+
+        // The joiner's room and an invitation, as the server's events would show them.
+        var friends = PlayWithFriendsController.Inst!;
+        friends.playerFriendState = PlayWithFriendsController.PlayerFriendState.Join;
+        friends.OpenWaitforPlayerPopup();
+        JoinSearchingPlayer.Inst?.seBootValue("100");
+        var own = GS.Inst.userinfo.Player_Seat;
+        GS.Inst.userinfo.Player_Seat = 1;
+        JoinSearchingPlayer.Inst?.setPlayerName(1, GS.Inst.userinfo.Name, "", "guest");
+        JoinSearchingPlayer.Inst?.setPlayerName(0, "Ravi", "", "guest");
+        JoinSearchingPlayer.Inst?.setPlayerName(3, "Mira", "", "guest");
+        GS.Inst.userinfo.Player_Seat = own;
+        yield return Shot("friends_room_join");
+        Press(LudoGameManager.JoinWaitingRoom + "/BackToHome");
+        yield return new WaitForSecondsRealtime(0.6f);
+
+        SocketEventReceiver.Inst.ReceiveData(new System.Text.Json.Nodes.JsonObject
+        {
+            ["en"] = "IFPT",
+            ["data"] = new System.Text.Json.Nodes.JsonObject
+            {
+                ["remove_time"] = 30,
+                ["un"] = "Ravi",
+                ["win_prizes"] = "252",
+                ["mode_name"] = "Private",
+                ["bv"] = 100,
+                ["_id"] = "tour",
+                ["t_id"] = "tour",
+            },
+        });
+        yield return Shot("invitation");
+        InviteNotification.Inst?.OnClickDeclineButton();
+        yield return new WaitForSecondsRealtime(0.4f);
+
+        CreateSearchingPlayer.Inst?.OnReceivePTT_T_R_Event();
+        yield return Shot("friends_time_over");
+        Press("TimeOverPopUp/BG/BackBtn");
+        yield return new WaitForSecondsRealtime(0.6f);
+    }
 
     private string Screen => Host?.Screens.ActiveScreen ?? "";
 

@@ -6,8 +6,12 @@ using Korvo.Game.Ludo.Match;
 namespace Korvo.EndToEnd.Tests;
 
 /// <summary>Whole Ludo matches between the headless game client, a protocol peer and bots on the in-process server.</summary>
+[Collection(Collection)]
 public sealed class LudoMatchEndToEndTests
 {
+    /// <summary>The whole-match tests run one after another (each drives many frames against real time).</summary>
+    public const string Collection = "Whole Ludo matches";
+
     private static void AssertResultScreen(MatchTable t)
     {
         var own = t.Result!["pi"]!.AsArray().OfType<JsonObject>().Single(e => (int)e["si"]! == t.OwnSeat);

@@ -118,15 +118,26 @@ public class LobbyTests
     }
 
     [Fact]
-    public async Task GameFriendsListShowsOthersSeenRecentlyWithInviteStateByPresence()
+    public async Task GameFriendsListShowsPlayersPlayedWithFirstThenOthersOnlineWithInviteStateByPresence()
     {
         await using var server = await TestServer.StartAsync();
         var (me, myId) = await SignedInAsync(server.Port, "dev-me");
         var (online, onlineId) = await SignedInAsync(server.Port, "dev-online");
         var (gone, goneId) = await SignedInAsync(server.Port, "dev-gone");
-        await gone.DisposeAsync();
+        var (stranger, strangerId) = await SignedInAsync(server.Port, "dev-stranger");
+        await stranger.DisposeAsync();
         await using var _me = me;
         await using var _online = online;
+
+        // "gone" and "me" play a match at a private table; then "gone" leaves and goes offline.
+        await gone.SendRequestAsync("CPT", new JsonObject { ["bv"] = 10, ["ms"] = 2, ["rn"] = "GAFL1", ["token"] = "red" });
+        Assert.NotNull(await gone.ReceiveResAsync("GTI"));
+        await me.SendRequestAsync("JFPT", new JsonObject { ["code"] = "GAFL1", ["token"] = "blue" });
+        Assert.NotNull(await me.ReceiveResAsync("GTI"));
+        await gone.SendRequestAsync("PLAYL", []);
+        Assert.NotNull(await me.ReceiveResAsync("PSCO"));
+        await gone.SendRequestAsync("LT", []);
+        await gone.DisposeAsync();
 
         JsonArray list;
         var deadline = DateTime.UtcNow + Timeouts.Default;
@@ -138,12 +149,36 @@ public class LobbyTests
         }
         while (list.Any(u => (string)u!["_id"]! == goneId && !(bool)u!["btn_invite"]!) && DateTime.UtcNow < deadline);
 
-        Assert.DoesNotContain(list, u => (string)u!["_id"]! == myId);
+        // Offline accounts never played with (the stranger) are not listed.
+        Assert.Equal([goneId, onlineId], list.Select(u => (string)u!["_id"]!));
+        Assert.DoesNotContain(strangerId, list.Select(u => (string)u!["_id"]!));
         var byId = list.ToDictionary(u => (string)u!["_id"]!, u => u!.AsObject());
         Assert.False((bool)byId[onlineId]["btn_invite"]!);
         Assert.True((bool)byId[goneId]["btn_invite"]!);
         Assert.Equal(["_id", "un", "btn_invite"], byId[onlineId].Select(p => p.Key));
-        Assert.Equal(onlineId, (string)list[0]!["_id"]!);
+
+        // Seated players cannot be invited either: "online" sits down at a waiting table.
+        await online.SendRequestAsync("CPT", new JsonObject { ["bv"] = 10, ["ms"] = 2, ["rn"] = "GAFL2", ["token"] = "red" });
+        Assert.NotNull(await online.ReceiveResAsync("GTI"));
+        var after = (await AskAsync(me, "GAFL", new JsonObject { ["from_game"] = true, ["type"] = "GAME" }))["list"]!.AsArray();
+        Assert.True((bool)after.Single(u => (string)u!["_id"]! == onlineId)!["btn_invite"]!);
+    }
+
+    [Fact]
+    public async Task RoomCodeJoinsAreLimitedPerConnection()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (c, _) = await SignedInAsync(server.Port, "dev-guesser");
+        await using var _c = c;
+        var messages = new List<string>();
+        for (var i = 0; i < 11; i++)
+        {
+            await c.SendRequestAsync("JFPT", new JsonObject { ["code"] = "AAAA" + (char)('A' + i), ["token"] = "red" });
+            messages.Add((string)(await c.ReceiveResAsync("WC"))!["msg"]!);
+        }
+
+        Assert.All(messages.Take(10), m => Assert.StartsWith("There is no room with the code AAAA", m, StringComparison.Ordinal));
+        Assert.Equal("Too many attempts to join a room. Please wait a minute and try again.", messages[10]);
     }
 
     [Fact]

@@ -27,6 +27,9 @@ public sealed class ClientSettings
     /// <summary>Placeholder e-mail address of the guest sign-up.</summary>
     public string GuestEmail { get; set; } = "guest@korvo.invalid";
 
+    /// <summary>The store-page link the share texts carry (a private table's room code).</summary>
+    public string StorePageUrl { get; set; } = "https://korvo.invalid/ludo";
+
     /// <summary>The Facebook app id of the sign-in.</summary>
     public string FacebookAppId { get; set; } = "korvo-desktop";
 

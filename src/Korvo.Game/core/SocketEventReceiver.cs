@@ -23,6 +23,12 @@ public sealed class SocketEventReceiver : Behaviour
     /// <summary>Route key of the private Ludo table's alert popup, which shows "WC" otherwise.</summary>
     public const string LudoTableAlert = "WC:LudoTable";
 
+    /// <summary>
+    /// Route key of the Ludo invitation popup: "IFPT" goes there while "LudoDashBoard" is the active screen, and to
+    /// the Tambola room screen (which registers "IFPT" itself) on every other screen.
+    /// </summary>
+    public const string LudoInvite = "IFPT:LudoInvite";
+
     /// <summary>Distinct unhandled codes logged per screen; one line then says that further ones are not.</summary>
     public const int UnhandledLogLimit = 40;
 
@@ -63,12 +69,13 @@ public sealed class SocketEventReceiver : Behaviour
                 Route("TAD", d);
             },
             ["CN"] = CN,
+            ["IFPT"] = d => Route(ClientServices.ActiveScreen == "LudoDashBoard" ? LudoInvite : "IFPT", d),
         };
 
         // Ludo lobby, private tables, social, Ludo match, Tambola table, match, rooms and dashboard.
         foreach (var code in (string[])["GMDS", "GWA", "MP", "PTT", "PVT_T_R", "PD", "GAFL", "SEMOJI", "SMIT", "JT",
                      "GTI", "RJT_GTI", "UTS", "RC", "MUK", "KUK", "TUT", "LT", "WD", "GTIT", "JTT", "TADT", "CLAIM", "WINT",
-                     "LTT", "IFPT", "WFP", "DJB", "REPT", "GAT"])
+                     "LTT", "WFP", "DJB", "REPT", "GAT"])
         {
             _table[code] = d => Route(code, d);
         }

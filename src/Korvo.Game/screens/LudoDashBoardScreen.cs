@@ -11,7 +11,7 @@ namespace Korvo.Game.Screens;
 /// <summary>
 /// The Ludo dashboard: header with name, chips and the sound and vibration toggles; the four ways to play; the dock
 /// with settings, statistics and exit; the six lobby screens, the exit prompt, the not-enough-chips popup and the
-/// loading overlay.
+/// loading overlay; the private tables' panels, waiting rooms and popups (<see cref="FriendsPanels"/>).
 /// </summary>
 public sealed class LudoDashBoardScreen : IScreenDesign
 {
@@ -39,12 +39,12 @@ public sealed class LudoDashBoardScreen : IScreenDesign
         PanelBody(LobbyScreen(dashboard, "PlayOnlineScreen"), "BG", "Play Online", 960, 1260, -40);
         MatchmakingPanels.Build(dashboard);
         var friends = LobbyScreen(dashboard, "PlayWithFriendsScreen");
-        PlayerCountPanel(friends);
-        PanelBody(friends, "BG", "Private Table", 960, 1260, -40);
+        FriendsPanels.Build(dashboard, friends, LobbyScreen);
         SettingScreen(dashboard);
         StatisticsScreen(dashboard);
         ExitPopUp(dashboard);
         var chips = ChipsPopUp(dashboard);
+        FriendsPanels.BuildPopups(dashboard);
 
         var manager = dashboard.AddComponent<LudoGameManager>();
         manager.chipsOver = chips;
@@ -116,21 +116,6 @@ public sealed class LudoDashBoardScreen : IScreenDesign
         screen.LocalScale = Vector3.Zero;
         BackButton(screen, () => Manager.onClickBackToHome());
         return screen;
-    }
-
-    /// <summary>The player-count panel of the friends screen: two, three or four players, each with a radio mark.</summary>
-    private static void PlayerCountPanel(Node friends)
-    {
-        var panel = PanelBody(friends, "PlayerSelect", "Play With Friends", 960, 1260, -40);
-        ShadowedLabel(panel, "Hint", "How many players?", 48, 0, 420, 800, 80, InkSoft);
-        var selection = Add(panel, "PlayerSelection", 0, 60, 820, 600);
-        (string Name, string Caption, float Y)[] counts = [("TwoPlayer", "2 Players", 200), ("ThreePlayer", "3 Players", 0), ("FourPlayer", "4 Players", -200)];
-        foreach (var (name, caption, y) in counts)
-        {
-            var row = Picture(selection, name, "Lobby/row", 0, y, 800, 160, blocksTaps: true).Node;
-            Picture(row, "SelectBtn", name == "TwoPlayer" ? "Dashboard/radio_on" : "Dashboard/radio_off", -300, 4, 90, 90);
-            Label(row, "Text", caption, 54, 60, 4, 520, 90, Ink, TextAlign.MiddleLeft);
-        }
     }
 
     private static void SettingScreen(Node parent)

@@ -63,4 +63,11 @@ public sealed class GameContext
 
         return null;
     }
+
+    /// <summary>True while the account sits at a table of any module.</summary>
+    public bool IsSeated(string accountId) => _tables.Any(t => t.IsSeated(accountId));
+
+    /// <summary>Accounts the account played with, most recent first, over every module (each once).</summary>
+    public IReadOnlyList<string> PlayedWith(string accountId) =>
+        [.. _tables.SelectMany(t => t.PlayedWith(accountId)).Distinct(StringComparer.Ordinal)];
 }

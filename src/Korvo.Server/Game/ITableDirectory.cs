@@ -3,9 +3,18 @@ namespace Korvo.Server.Game;
 /// <summary>A running table an account is seated at, as the sign-up reply names it ("tbid", "gt").</summary>
 public sealed record RunningTable(string TableId, string GameType);
 
-/// <summary>Implemented by the table modules so that the sign-up reply can name the account's running table.</summary>
+/// <summary>
+/// Implemented by the table modules so that the sign-up reply can name the account's running table and the
+/// friends list can tell who is seated and who played with whom.
+/// </summary>
 public interface ITableDirectory
 {
     /// <summary>The running table the account is seated at, or null. Called on the game thread.</summary>
     RunningTable? FindRunningTable(string accountId);
+
+    /// <summary>True while the account sits at any table of the module, waiting ones included. Game thread.</summary>
+    bool IsSeated(string accountId) => FindRunningTable(accountId) is not null;
+
+    /// <summary>Accounts the account played a match with, most recent first. Game thread.</summary>
+    IReadOnlyList<string> PlayedWith(string accountId) => [];
 }

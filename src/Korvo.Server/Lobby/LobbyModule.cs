@@ -134,19 +134,47 @@ public sealed class LobbyModule : IGameModule
             throw new BadRequestException($"unknown list type \"{type}\"");
         }
 
-        var since = _ctx.Time.GetUtcNow() - TimeSpan.FromDays(_ctx.Settings.FriendsRecentDays);
-        var others = _ctx.Accounts.RecentlySeen(session.AccountId!, since, _ctx.Settings.FriendsListLimit)
-            .Select(a => (Account: a, Online: _ctx.Sessions.IsOnline(a.Id)))
-            .OrderByDescending(x => x.Online)
-            .ThenByDescending(x => x.Account.LastSeen);
+        // Players this account played with (most recent first), then other players online now; never the
+        // whole list of accounts. "btn_invite" is true for those who cannot be invited now: offline or seated.
+        var me = session.AccountId!;
+        var limit = Math.Max(0, _ctx.Settings.FriendsListLimit);
         var list = new JsonArray();
-        foreach (var (a, online) in others)
+        var listed = new HashSet<string>(StringComparer.Ordinal) { me };
+        foreach (var id in _ctx.PlayedWith(me))
         {
-            list.Add(new JsonObject { ["_id"] = a.Id, ["un"] = a.Name, ["btn_invite"] = !online });
+            if (list.Count >= limit)
+            {
+                break;
+            }
+
+            if (listed.Add(id) && _ctx.Accounts.Get(id) is { } a)
+            {
+                list.Add(Entry(a.Id, a.Name));
+            }
+        }
+
+        foreach (var other in _ctx.Sessions.All)
+        {
+            if (list.Count >= limit)
+            {
+                break;
+            }
+
+            if (other.AccountId is { } id && listed.Add(id) && _ctx.Accounts.Get(id) is { } a)
+            {
+                list.Add(Entry(a.Id, a.Name));
+            }
         }
 
         session.Send("GAFL", new JsonObject { ["type"] = "GAME", ["list"] = list });
     }
+
+    private JsonObject Entry(string id, string name) => new()
+    {
+        ["_id"] = id,
+        ["un"] = name,
+        ["btn_invite"] = !_ctx.Sessions.IsOnline(id) || _ctx.IsSeated(id),
+    };
 
     /// <summary>The stable id of an entry fee in "GMDS".</summary>
     public static string FeeId(long fee) => "fee_" + fee.ToString(CultureInfo.InvariantCulture);

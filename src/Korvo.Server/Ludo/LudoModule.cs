@@ -7,13 +7,15 @@ using Microsoft.Extensions.Options;
 namespace Korvo.Server.Ludo;
 
 /// <summary>
-/// The Ludo tables on the server: registers the match requests, names a seated player's table in the sign-up
-/// reply, plays for players whose connection closed, and refunds unfinished matches when the server stops.
+/// The Ludo tables on the server: registers the match and private-room requests (room-code joins rate-limited
+/// per connection), names a seated player's table in the sign-up reply, plays for players whose connection
+/// closed, and refunds unfinished matches when the server stops.
 /// </summary>
 public sealed class LudoModule(IOptions<LudoSettings> options) : IGameModule, ITableDirectory, IDisposable
 {
     private GameContext ctx = null!;
     private LudoService service = null!;
+    private LudoJoinLimit joinLimit = null!;
 
     public LudoService Service => service;
 
@@ -38,7 +40,8 @@ public sealed class LudoModule(IOptions<LudoSettings> options) : IGameModule, IT
             log,
             settings.DiceSeed is int botSeed ? new Random(botSeed) : new Random());
         service = new LudoService(ludo);
-        foreach (string code in LudoService.RequestCodes)
+        joinLimit = new LudoJoinLimit(settings, context.Time, log);
+        foreach (string code in LudoService.RequestCodes.Append("IFPT"))
         {
             context.Router.On(code, (session, data) => Handle(code, session, data));
         }
@@ -55,7 +58,27 @@ public sealed class LudoModule(IOptions<LudoSettings> options) : IGameModule, IT
             return;
         }
         var player = new LudoPlayer(account.Id, account.Name, account.ProfilePicture, account.LoginType);
+        if (code == "JFPT" && !joinLimit.Allow(session))
+        {
+            session.Send("WC", new JsonObject { ["msg"] = LudoJoinLimit.Refusal });
+            return;
+        }
+        if (code == "IFPT")
+        {
+            service.Invite(player, data, FindInvitee(data));
+            return;
+        }
         service.Handle(player, code, data);
+    }
+
+    private LudoInvitee? FindInvitee(JsonObject data)
+    {
+        string id = data.GetStringOr("RuId", "").Trim();
+        if (id.Length == 0 || ctx.Accounts.Get(id) is not { } invitee)
+        {
+            return null;
+        }
+        return new LudoInvitee(invitee.Id, invitee.Name, ctx.Sessions.IsOnline(invitee.Id));
     }
 
     private void OnDisconnected(Session session)
@@ -68,6 +91,10 @@ public sealed class LudoModule(IOptions<LudoSettings> options) : IGameModule, IT
 
     public RunningTable? FindRunningTable(string accountId) =>
         service.TryGetRunningTable(accountId, out string id, out string gameType) ? new RunningTable(id, gameType) : null;
+
+    public bool IsSeated(string accountId) => service.IsSeated(accountId);
+
+    public IReadOnlyList<string> PlayedWith(string accountId) => service.PlayedWith(accountId);
 
     public void Dispose()
     {

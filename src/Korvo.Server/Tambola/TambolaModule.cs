@@ -42,14 +42,15 @@ public sealed class TambolaModule(IOptions<TambolaSettings> options) : IGameModu
             BusyElsewhere = accountId => context.FindRunningTable(accountId) is { GameType: not TambolaTable.GameType },
         };
         service = new TambolaService(tambola);
-        RequestHandler? earlierRejoin = context.Router.Find("RJT");
         foreach (string code in TambolaService.RequestCodes)
         {
+            // "RJT" and "RFPT" are shared with Ludo: what is not Tambola's goes on to the earlier handler.
+            RequestHandler? earlier = context.Router.Find(code);
             context.Router.On(code, (session, data) =>
             {
-                if (!Handle(code, session, data) && earlierRejoin is not null)
+                if (!Handle(code, session, data) && earlier is not null)
                 {
-                    earlierRejoin(session, data);
+                    earlier(session, data);
                 }
             });
         }

@@ -69,6 +69,7 @@ internal static class KorvoArt
         LocalArt.Register(library, font);
         TambolaPlayArt.Register(library, font);
         TambolaDashArt.Register(library, font);
+        FriendsArt.Register(library);
     }
 
     /// <summary>Loads the shipped font from the application folder.</summary>

@@ -13,7 +13,9 @@ public sealed partial class LudoService : ILudoTableHost
 {
     /// <summary>Request codes handled here.</summary>
     public static readonly IReadOnlySet<string> RequestCodes =
-        new HashSet<string>(StringComparer.Ordinal) { "FTAJ", "RJT", "GGML", "RC", "MUK", "UADR", "SMIT", "SEMOJI", "LT" };
+        new HashSet<string>(StringComparer.Ordinal) {
+            "FTAJ", "RJT", "GGML", "RC", "MUK", "UADR", "SMIT", "SEMOJI", "LT", "CPT", "JFPT", "PLAYL", "RFPT",
+        };
 
     private readonly LudoContext ctx;
     private readonly Dictionary<string, LudoTable> tables = new(StringComparer.Ordinal);
@@ -46,10 +48,20 @@ public sealed partial class LudoService : ILudoTableHost
     public bool Handle(LudoPlayer player, string en, JsonObject? data)
     {
         ArgumentNullException.ThrowIfNull(player);
-        if (en == "FTAJ")
+        switch (en)
         {
-            FindTableAndJoin(player, data);
-            return true;
+            case "FTAJ":
+                FindTableAndJoin(player, data);
+                return true;
+            case "CPT":
+                CreatePrivate(player, data);
+                return true;
+            case "JFPT":
+                JoinPrivate(player, data);
+                return true;
+            case "RFPT":
+                DeclineInvitation(player, data);
+                return true;
         }
         if (!RequestCodes.Contains(en))
         {
@@ -76,6 +88,7 @@ public sealed partial class LudoService : ILudoTableHost
             case "RJT": table.RequestRejoin(player.AccountId); break;
             case "GGML": table.RequestResult(player.AccountId); break;
             case "LT": table.Leave(player.AccountId); break;
+            case "PLAYL": StartPrivate(player, table, data); break;
         }
         return true;
     }
@@ -138,15 +151,17 @@ public sealed partial class LudoService : ILudoTableHost
         }
         List<LudoTable> open = tables.Values
             .Where(t => t.State == LudoTableState.Waiting && !t.IsFull && t.Size == size && t.Fee == fee
-                && t.Teamup == teamup && t.GameType == LudoTable.NormalType && t.HumanCount > 0)
+                && t.Teamup == teamup && t.GameType == LudoTable.NormalType && !t.IsPrivate && t.HumanCount > 0)
             .ToList();
         return open.FirstOrDefault(t => wanted is null || t.IsColorFree(wanted.Value)) ?? open.FirstOrDefault();
     }
 
-    private LudoTable Open(int size, long fee, bool teamup)
+    private LudoTable Open(int size, long fee, bool teamup, string? roomCode = null)
     {
         string id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
-        var table = new LudoTable(ctx, this, id, size, fee, teamup);
+        var table = roomCode is null
+            ? new LudoTable(ctx, this, id, size, fee, teamup)
+            : new LudoTable(ctx, this, id, size, fee, gameType: LudoTable.PrivateType) { RoomCode = roomCode };
         tables[id] = table;
         return table;
     }
@@ -160,6 +175,8 @@ public sealed partial class LudoService : ILudoTableHost
     }
 
     void ILudoTableHost.Closed(LudoTable table) => tables.Remove(table.Id);
+
+    void ILudoTableHost.Started(LudoTable table) => RecordPlayedTogether(table);
 
     private static partial class Log
     {

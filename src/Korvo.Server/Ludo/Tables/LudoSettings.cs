@@ -40,6 +40,17 @@ public sealed class LudoSettings
     /// <summary>How long a decided match stays reachable for rejoin and "GGML".</summary>
     public double ResultKeepSeconds { get; set; } = 120;
 
+    /// <summary>Countdown of a private room ("PTT"): it closes unstarted when the countdown runs out.</summary>
+    public double PrivateRoomSeconds { get; set; } = 120;
+
+    /// <summary>Seconds an invitation to a private room ("IFPT") can be accepted ("remove_time").</summary>
+    public int InviteSeconds { get; set; } = 30;
+
+    /// <summary>Room-code join attempts ("JFPT") one connection may make per <see cref="JoinAttemptWindowSeconds"/>.</summary>
+    public int JoinAttemptsPerWindow { get; set; } = 10;
+
+    public double JoinAttemptWindowSeconds { get; set; } = 60;
+
     /// <summary>Longest chat text echoed to the table.</summary>
     public int ChatMaxLength { get; set; } = 120;
 

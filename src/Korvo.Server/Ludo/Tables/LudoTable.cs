@@ -101,13 +101,17 @@ public sealed partial class LudoTable
             throw new InvalidOperationException("The table cannot seat this player.");
         }
         LudoSeat taken = seating.Seat(player, wanted);
+        if (IsPrivate && AdminId is null)
+        {
+            AdminId = player.AccountId;
+        }
         LudoTableLog.Joined(ctx.Logger, Id, player.AccountId, taken.Index, taken.Color.ToWire());
         if (!player.IsBot)
         {
             wire.TableInfo(taken);
         }
         wire.Joined(taken);
-        if (IsFull)
+        if (IsFull && !IsPrivate)
         {
             Start();
         }
@@ -120,7 +124,7 @@ public sealed partial class LudoTable
 
     private void ArmBotFill()
     {
-        if (timers.Fill.IsArmed || State != LudoTableState.Waiting || HumanCount == 0)
+        if (IsPrivate || timers.Fill.IsArmed || State != LudoTableState.Waiting || HumanCount == 0)
         {
             return;
         }
@@ -163,6 +167,7 @@ public sealed partial class LudoTable
     private void Start()
     {
         timers.Fill.Cancel();
+        timers.Room.Cancel();
         var humans = Occupied.Where(s => !s.IsBot).ToList();
         switch (cashier.TakeFees(humans, out IReadOnlyList<string> shortOf))
         {
@@ -187,6 +192,7 @@ public sealed partial class LudoTable
         match = new LudoMatch(Occupied.ToDictionary(s => s.Index, s => s.Color), Teamup);
         State = LudoTableState.Starting;
         LudoTableLog.Started(ctx.Logger, Id, Size, Fee, humans.Count);
+        host.Started(this);
         wire.MatchStarting();
         timers.Step.Start(ctx.Settings.Seconds(ctx.Settings.StartPauseSeconds), SendTableData);
     }
@@ -431,6 +437,14 @@ public sealed partial class LudoTable
         {
             case LudoTableState.Waiting:
                 LudoTableLog.Left(ctx.Logger, Id, accountId, seat.Index);
+                if (IsPrivate && accountId == AdminId)
+                {
+                    // The others hear that the room closed; the creator, who left, does not.
+                    seat.Departed = true;
+                    host.Released(this, accountId);
+                    CloseRoom("the creator left");
+                    return;
+                }
                 RemoveWaiting(seat);
                 return;
             case LudoTableState.Starting or LudoTableState.Playing:
@@ -478,7 +492,11 @@ public sealed partial class LudoTable
         }
         if (State == LudoTableState.Waiting)
         {
-            RemoveWaiting(seat);
+            // A private room keeps its seats while a player is away (its countdown closes it in the end).
+            if (!IsPrivate)
+            {
+                RemoveWaiting(seat);
+            }
             return;
         }
         seat.Connected = false;

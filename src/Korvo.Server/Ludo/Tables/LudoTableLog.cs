@@ -30,4 +30,7 @@ internal static partial class LudoTableLog
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Table {Table}: fees of {Count} players ({Fee} each) refunded")]
     public static partial void Refunded(ILogger logger, string table, int count, long fee);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Table {Table}: private room {Code} closed unstarted: {Why}")]
+    public static partial void RoomClosed(ILogger logger, string table, string code, string why);
 }

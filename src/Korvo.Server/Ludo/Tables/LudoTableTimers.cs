@@ -1,6 +1,6 @@
 namespace Korvo.Server.Ludo.Tables;
 
-/// <summary>The four timers of a table and the start of the running turn.</summary>
+/// <summary>The five timers of a table and the start of the running turn.</summary>
 internal sealed class LudoTableTimers(ILudoClock clock)
 {
     /// <summary>The next step of the match: the start pauses, an automatic roll or move, a pass, the pause after a move.</summary>
@@ -11,6 +11,9 @@ internal sealed class LudoTableTimers(ILudoClock clock)
 
     /// <summary>Filling a waiting table with bots.</summary>
     public LudoTimerSlot Fill { get; } = new(clock);
+
+    /// <summary>The countdown of a private room before its match starts.</summary>
+    public LudoTimerSlot Room { get; } = new(clock);
 
     /// <summary>How long a decided table is kept.</summary>
     public LudoTimerSlot Close { get; } = new(clock);
@@ -28,6 +31,7 @@ internal sealed class LudoTableTimers(ILudoClock clock)
         Step.Cancel();
         Turn.Cancel();
         Fill.Cancel();
+        Room.Cancel();
         Close.Cancel();
     }
 }

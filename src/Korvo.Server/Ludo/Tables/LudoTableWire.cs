@@ -10,17 +10,31 @@ namespace Korvo.Server.Ludo.Tables;
 /// </summary>
 internal sealed class LudoTableWire(LudoTable table, LudoSeating seating, ILudoOutbound outbound)
 {
-    /// <summary>"GTI" to the player who just sat down.</summary>
-    public void TableInfo(LudoSeat seat) => Send(seat, "GTI", new JsonObject
+    /// <summary>"GTI" to the player who just sat down; a private room names its creator ("adminID").</summary>
+    public void TableInfo(LudoSeat seat)
     {
-        ["_id"] = table.Id,
-        ["is_teamup"] = table.Teamup,
-        ["si"] = seat.Index,
-        ["bv"] = table.Fee,
-        ["uid"] = seat.Player.AccountId,
-        ["gt"] = table.GameType,
-        ["pi"] = PlayerEntries(withPositions: false),
-    });
+        var data = new JsonObject
+        {
+            ["_id"] = table.Id,
+            ["is_teamup"] = table.Teamup,
+            ["si"] = seat.Index,
+            ["bv"] = table.Fee,
+            ["uid"] = seat.Player.AccountId,
+            ["gt"] = table.GameType,
+            ["pi"] = PlayerEntries(withPositions: false),
+        };
+        if (table.IsPrivate)
+        {
+            data["adminID"] = table.AdminId;
+        }
+        Send(seat, "GTI", data);
+    }
+
+    /// <summary>"PTT": the private room's countdown, to its creator.</summary>
+    public void RoomCountdown(LudoSeat seat, int seconds) => Send(seat, "PTT", new JsonObject { ["time"] = seconds });
+
+    /// <summary>"PVT_T_R": the private room closed before its match started.</summary>
+    public void RoomClosed() => Broadcast("PVT_T_R", []);
 
     /// <summary>"JT": a player sat down.</summary>
     public void Joined(LudoSeat seat) => Broadcast("JT", new JsonObject

@@ -79,8 +79,8 @@ public sealed class TambolaService : ITambolaTableHost
                 Answer(id, data.GetString("request_id"), accept: true);
                 return true;
             case "RFPT":
-                Answer(id, data.GetString("request_id"), accept: false);
-                return true;
+                // Not a join request to this admin's room: a declined friend's invitation, for Ludo.
+                return Answer(id, data.GetString("request_id"), accept: false, logUnknown: false);
             case "JPT":
                 TakeRoomSeat(player, data.GetString("tbid"));
                 return true;
@@ -312,14 +312,17 @@ public sealed class TambolaService : ITambolaTableHost
         });
     }
 
-    private void Answer(string adminId, string requestId, bool accept)
+    private bool Answer(string adminId, string requestId, bool accept, bool logUnknown = true)
     {
         if (!requests.TryGetValue(requestId, out TambolaJoinRequest? request) || request.Room.Room!.AdminId != adminId
             || request.Room.State != TambolaTableState.Waiting)
         {
-            // "RFPT" also declines a friend's invitation, which is not a Tambola request.
-            TambolaLog.Ignored(ctx.Logger, adminId, accept ? "ATR" : "RFPT", $"no join request {requestId} to a room of this admin");
-            return;
+            if (logUnknown)
+            {
+                TambolaLog.Ignored(ctx.Logger, adminId, accept ? "ATR" : "RFPT", $"no join request {requestId} to a room of this admin");
+            }
+
+            return false;
         }
         if (accept)
         {
@@ -330,6 +333,8 @@ public sealed class TambolaService : ITambolaTableHost
         {
             Drop(request, tell: true);
         }
+
+        return true;
     }
 
     private void TakeRoomSeat(TambolaPlayer player, string tableId)
