@@ -75,7 +75,7 @@ public sealed class LudoReconnection : Behaviour
                 GameLog.Log("Waiting room countdown at " + sec);
                 room.stopTimer();
                 GamePrefs.SetInt("startSec", sec);
-                GamePrefs.SetString("Timer", DateTime.UtcNow.ToString(CultureInfo.InvariantCulture));
+                GamePrefs.SetString("Timer", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
             }
         }
 

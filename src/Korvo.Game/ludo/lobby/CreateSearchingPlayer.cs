@@ -12,7 +12,7 @@ namespace Korvo.Game.Ludo.Lobby;
 /// the players seated so far, the countdown the server gives ("PTT": a text stepped every second and a bar
 /// drawn every frame), the time-over popup ("PVT_T_R") and "Play".
 /// </summary>
-public sealed class CreateSearchingPlayer : Behaviour
+public sealed class CreateSearchingPlayer : Behaviour, IWaitingRoomCountdown
 {
     public const string ShareText = "Hey! Come join my game in Ludo Korvo. Enter my room code : ";
     public const string ShareSubject = "Room Join Code";
@@ -47,9 +47,12 @@ public sealed class CreateSearchingPlayer : Behaviour
     private WaitingRoomSlots _slots = null!;
     private IDisposable? _events;
 
+    int IWaitingRoomCountdown.Startsec => Startsec;
+
     protected override void Awake()
     {
         Inst = this;
+        LudoReconnection.Inst?.Hooks.SetWaitingRoom(this, this);
         _events = SocketEventReceiver.Inst?.Routes.On(
             this,
             ("PTT", OnReceivePTT_StartTimers),
