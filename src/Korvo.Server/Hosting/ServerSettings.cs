@@ -55,6 +55,12 @@ public sealed class ServerSettings
     /// <summary>Database file; default: korvo.db in the data folder.</summary>
     public string? DatabasePath { get; set; }
 
+    /// <summary>Size at which the server log starts a new file.</summary>
+    public long LogFileSizeLimitBytes { get; set; } = 10_000_000;
+
+    /// <summary>Older log files kept besides the current one.</summary>
+    public int LogFilesKept { get; set; } = 10;
+
     public int PingIntervalMs { get; set; } = 25_000;
 
     public int PingTimeoutMs { get; set; } = 20_000;
