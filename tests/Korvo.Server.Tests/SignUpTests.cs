@@ -209,3 +209,24 @@ public class SignUpTests
         Assert.Equal((true, 1), online);
     }
 }
+
+public sealed class CleanTextTests
+{
+    [Theory]
+    [InlineData("abcdef", 4, "abcd")]
+    [InlineData("  ab\u0001cd  ", 10, "abcd")]
+    [InlineData("abc\U0001F600", 4, "abc")] // an emoji's surrogate pair is not split
+    [InlineData("ab\U0001F44D\U0001F3FD", 5, "ab")] // nor an emoji with its skin tone
+    [InlineData("abce\u0301", 4, "abc")] // nor a letter with its combining accent
+    [InlineData("\U0001F600\U0001F600", 4, "\U0001F600\U0001F600")]
+    public void Values_are_cut_between_text_elements(string value, int max, string expected)
+    {
+        var clean = Korvo.Server.Accounts.SignUpService.Clean(value, max);
+        Assert.Equal(expected, clean);
+        Assert.True(clean.Length <= max);
+    }
+
+    [Fact]
+    public void Lone_surrogates_are_dropped() =>
+        Assert.Equal("abc", Korvo.Server.Accounts.SignUpService.Clean("a" + '\uD800' + "b" + '\uDC00' + "c", 10));
+}

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -122,23 +123,45 @@ public sealed class SignUpService(AccountStore accounts, long startingChips, ILo
 
     private static string GuestName() => "Guest" + RandomNumberGenerator.GetInt32(1000, 100_000);
 
-    /// <summary>Trims, drops control characters and caps the length of a value stored from a request.</summary>
+    /// <summary>
+    /// Trims, drops control characters and lone surrogates, and caps the length of a value stored from a request;
+    /// the cut falls between text elements, so no character or emoji sequence is split.
+    /// </summary>
     public static string Clean(string value, int max)
     {
         var sb = new StringBuilder(Math.Min(value.Length, max));
-        foreach (var c in value.Trim())
+        var text = value.Trim();
+        for (var i = 0; i < text.Length; i++)
         {
-            if (!char.IsControl(c))
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                sb.Append(c).Append(text[++i]);
+            }
+            else if (!char.IsControl(c) && !char.IsSurrogate(c))
             {
                 sb.Append(c);
             }
 
-            if (sb.Length >= max)
+            if (sb.Length > max + 32)
             {
-                break;
+                break; // enough to find the last whole text element within max
             }
         }
 
-        return sb.ToString();
+        if (sb.Length <= max)
+        {
+            return sb.ToString();
+        }
+
+        var clean = sb.ToString();
+        var cut = 0;
+        var e = StringInfo.GetTextElementEnumerator(clean);
+        while (e.MoveNext() && e.ElementIndex + e.GetTextElement().Length <= max)
+        {
+            cut = e.ElementIndex + e.GetTextElement().Length;
+        }
+
+        return clean[..cut];
     }
 }
