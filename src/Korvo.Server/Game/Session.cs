@@ -47,8 +47,10 @@ public sealed class Session
 
     internal bool Closed { get; set; }
 
-    /// <summary>Bad requests logged for this session (the router stops logging them after a while).</summary>
-    internal int Warnings { get; set; }
+    /// <summary>Start of the minute in which this session's bad-request lines are counted (see <see cref="BadRequestThrottle"/>).</summary>
+    internal DateTimeOffset LogWindowStart { get; set; } = DateTimeOffset.MinValue;
+
+    internal int LogsInWindow { get; set; }
 
     /// <summary>Per-session state for the game modules (game thread only).</summary>
     public Dictionary<string, object?> Items { get; } = [];

@@ -65,7 +65,12 @@ public static class KorvoGameServiceCollectionExtensions
             sp.GetRequiredService<TimeProvider>(),
             Logger(sp, "Korvo.Server.Accounts")));
         services.AddSingleton(sp => new GameLoop(sp.GetRequiredService<TimeProvider>(), Logger(sp, "Korvo.Server.GameLoop")));
-        services.AddSingleton(sp => new RequestRouter(Logger(sp, "Korvo.Server.Router")));
+        services.AddSingleton(sp =>
+        {
+            var s = sp.GetRequiredService<IOptions<ServerSettings>>().Value;
+            return new BadRequestThrottle(sp.GetRequiredService<TimeProvider>(), s.BadRequestLogsPerConnectionPerMinute, s.BadRequestLogsPerMinute);
+        });
+        services.AddSingleton(sp => new RequestRouter(Logger(sp, "Korvo.Server.Router"), sp.GetRequiredService<BadRequestThrottle>()));
         services.AddSingleton<SessionRegistry>();
         services.AddSingleton(sp => new GameContext(
             sp.GetRequiredService<RequestRouter>(),
@@ -74,7 +79,7 @@ public static class KorvoGameServiceCollectionExtensions
             sp.GetRequiredService<GameLoop>(),
             sp.GetRequiredService<IOptions<ServerSettings>>().Value,
             configuration,
-            sp.GetRequiredService<ILoggerFactory>()));
+            new ThrottledLoggerFactory(sp.GetRequiredService<ILoggerFactory>(), sp.GetRequiredService<BadRequestThrottle>())));
         services.AddSingleton<GameSocketGateway>();
         services.AddSingleton<GameHttpEndpoints>();
         services.AddSingleton<GameLoopService>();

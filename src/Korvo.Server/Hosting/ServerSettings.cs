@@ -61,6 +61,12 @@ public sealed class ServerSettings
     /// <summary>Older log files kept besides the current one.</summary>
     public int LogFilesKept { get; set; } = 10;
 
+    /// <summary>Log lines about bad requests written per connection and minute; the rest are counted.</summary>
+    public int BadRequestLogsPerConnectionPerMinute { get; set; } = 10;
+
+    /// <summary>Log lines about bad requests written per minute over all connections.</summary>
+    public int BadRequestLogsPerMinute { get; set; } = 100;
+
     public int PingIntervalMs { get; set; } = 25_000;
 
     public int PingTimeoutMs { get; set; } = 20_000;
