@@ -208,6 +208,46 @@ public class SignUpTests
         var online = await ctx.Loop.InvokeAsync(() => (ctx.Sessions.FindByAccount(a)?.IsConnected, ctx.Sessions.SignedInCount));
         Assert.Equal((true, 1), online);
     }
+
+    [Fact]
+    public async Task NewAccountsAreLimitedPerConnectionAndPerAddress()
+    {
+        await using var server = await TestServer.StartAsync(new()
+        {
+            ["GameServer:NewAccountsPerConnection"] = "3",
+            ["GameServer:NewAccountsPerAddressPerHour"] = "5",
+        });
+        var accounts = server.Server.Context.Accounts;
+        async Task<JsonNode?> SignUpAsync(RawClient c, string device)
+        {
+            await c.SendRequestAsync("SP", Guest(device));
+            await c.SendRequestAsync("GMDS", []); // answered only once signed in: marks the end of the sign-up's answer
+            var f = await c.ReceiveUntilAsync(x => x.Contains("\"SP\"", StringComparison.Ordinal) || x.Contains("\"WC\"", StringComparison.Ordinal));
+            return JsonNode.Parse(f[2..])!.AsArray()[1];
+        }
+
+        await using var first = await RawClient.ConnectAsync(server.Port);
+        await first.HandshakeAsync();
+        for (var i = 0; i < 50; i++)
+        {
+            var answer = (await SignUpAsync(first, "burst-" + i))!;
+            Assert.Equal(i < 3 ? "SP" : "WC", (string)answer["en"]!);
+        }
+
+        Assert.Equal(3, accounts.CountAccounts());
+
+        await using var second = await RawClient.ConnectAsync(server.Port);
+        await second.HandshakeAsync();
+        var answers = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            answers.Add((string)(await SignUpAsync(second, "other-" + i))!["en"]!);
+        }
+
+        Assert.Equal(["SP", "SP", "WC", "WC", "WC"], answers); // the address's 5 an hour are used up
+        Assert.Equal(5, accounts.CountAccounts());
+        Assert.Equal("SP", (string)(await SignUpAsync(second, "burst-0"))!["en"]!); // an existing account still signs in
+    }
 }
 
 public sealed class CleanTextTests

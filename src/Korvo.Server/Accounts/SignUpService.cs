@@ -23,6 +23,30 @@ public sealed class SignUpService(AccountStore accounts, long startingChips, ILo
     public const int MaxNameLength = 40;
     public const int MaxTextLength = 512;
 
+    /// <summary>The refusal shown when the account limits of <see cref="NewAccountLimiter"/> are reached.</summary>
+    public const string TooManyAccounts = "Too many new accounts from this connection. Please try again later.";
+
+    private Func<bool> _mayCreate = static () => true;
+
+    /// <summary>Resolves a sign-up; <paramref name="mayCreate"/> is asked (and counts) before a new account is made.</summary>
+    public SignUpResult SignUp(JsonObject data, Func<bool> mayCreate)
+    {
+        _mayCreate = mayCreate;
+        try
+        {
+            return SignUp(data);
+        }
+        catch (AccountLimitException)
+        {
+            log.LogWarning("Sign-up refused: new-account limit reached");
+            return new SignUpResult(null, TooManyAccounts);
+        }
+        finally
+        {
+            _mayCreate = static () => true;
+        }
+    }
+
     public SignUpResult SignUp(JsonObject data)
     {
         var deviceId = Clean(data.GetStringOr("DeviceId", ""), 128);
@@ -67,7 +91,7 @@ public sealed class SignUpService(AccountStore accounts, long startingChips, ILo
                 log.LogWarning("Guest sign-up without a DeviceId: new account");
             }
 
-            account = accounts.Create(LoginTypes.Guest, GuestName(), deviceId, startingChips);
+            account = Create(LoginTypes.Guest, GuestName(), deviceId);
             log.LogInformation("New guest account {Id} ({Name})", account.Id, account.Name);
             return account;
         }
@@ -105,8 +129,8 @@ public sealed class SignUpService(AccountStore accounts, long startingChips, ILo
         var account = accounts.FindByProvider(loginType, providerId);
         if (account == null)
         {
-            account = accounts.Create(loginType, name.Length > 0 ? name : "Player" + RandomNumberGenerator.GetInt32(1000, 10000),
-                deviceId, startingChips, providerId, hash, pp, email);
+            account = Create(loginType, name.Length > 0 ? name : "Player" + RandomNumberGenerator.GetInt32(1000, 10000),
+                deviceId, providerId, hash, pp, email);
             log.LogInformation("New {Type} account {Id} ({Name})", loginType, account.Id, account.Name);
             return new SignUpResult(account, null);
         }
@@ -120,6 +144,14 @@ public sealed class SignUpService(AccountStore accounts, long startingChips, ILo
         accounts.TouchSignIn(account.Id, deviceId, name.Length > 0 ? name : null, pp.Length > 0 ? pp : null, email.Length > 0 ? email : null);
         return new SignUpResult(accounts.Get(account.Id), null);
     }
+
+    private Account Create(string loginType, string name, string deviceId, string? providerId = null, string? tokenHash = null,
+        string pp = "", string email = "") =>
+        _mayCreate()
+            ? accounts.Create(loginType, name, deviceId, startingChips, providerId, tokenHash, pp, email)
+            : throw new AccountLimitException();
+
+    private sealed class AccountLimitException : Exception;
 
     private static string GuestName() => "Guest" + RandomNumberGenerator.GetInt32(1000, 100_000);
 

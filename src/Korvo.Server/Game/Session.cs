@@ -52,6 +52,9 @@ public sealed class Session
 
     internal int LogsInWindow { get; set; }
 
+    /// <summary>Accounts made by sign-ups on this connection (see <see cref="Accounts.NewAccountLimiter"/>).</summary>
+    internal int AccountsCreated { get; set; }
+
     /// <summary>Per-session state for the game modules (game thread only).</summary>
     public Dictionary<string, object?> Items { get; } = [];
 

@@ -61,6 +61,12 @@ public sealed class ServerSettings
     /// <summary>Older log files kept besides the current one.</summary>
     public int LogFilesKept { get; set; } = 10;
 
+    /// <summary>Accounts one connection may make (guest or provider sign-ups with new ids); more are refused.</summary>
+    public int NewAccountsPerConnection { get; set; } = 3;
+
+    /// <summary>Accounts one remote address may make per hour.</summary>
+    public int NewAccountsPerAddressPerHour { get; set; } = 30;
+
     /// <summary>Log lines about bad requests written per connection and minute; the rest are counted.</summary>
     public int BadRequestLogsPerConnectionPerMinute { get; set; } = 10;
 

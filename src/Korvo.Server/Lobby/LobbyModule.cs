@@ -15,12 +15,14 @@ public sealed class LobbyModule : IGameModule
     private GameContext _ctx = null!;
     private SignUpService _signUp = null!;
     private ILogger _log = null!;
+    private NewAccountLimiter _newAccounts = null!;
 
     public void Register(GameContext context)
     {
         _ctx = context;
         _log = context.Loggers.CreateLogger("Korvo.Server.Lobby");
         _signUp = new SignUpService(context.Accounts, context.Settings.StartingChips, context.Loggers.CreateLogger("Korvo.Server.Accounts"));
+        _newAccounts = new NewAccountLimiter(context.Time, context.Settings.NewAccountsPerConnection, context.Settings.NewAccountsPerAddressPerHour);
         var r = context.Router;
         r.On("SP", SignUp, requiresSignIn: false);
         r.On("SETTING", Setting);
@@ -36,7 +38,7 @@ public sealed class LobbyModule : IGameModule
 
     private void SignUp(Session session, JsonObject data)
     {
-        var result = _signUp.SignUp(data);
+        var result = _signUp.SignUp(data, () => _newAccounts.TryTake(session));
         if (result.Account is not { } account)
         {
             if (result.Refusal != null)
