@@ -23,7 +23,8 @@ public sealed class AccountStore : IDisposable
     private readonly ILogger _log;
     private readonly Lock _lock = new();
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
-    private FileStream? _lockFile;
+    private bool _disposed;
+    private bool _locked;
 
     private AccountStore(SqliteConnection db, TimeProvider time, ILogger log)
     {
@@ -43,17 +44,6 @@ public sealed class AccountStore : IDisposable
             Directory.CreateDirectory(dir);
         }
 
-        // One server per database: a second one would refund the first one's running tables at start.
-        FileStream lockFile;
-        try
-        {
-            lockFile = new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
-        }
-        catch (IOException ex)
-        {
-            throw new InvalidOperationException($"The database {path} is in use by another Korvo server.", ex);
-        }
-
         var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
         var db = new SqliteConnection(cs);
         try
@@ -62,14 +52,14 @@ public sealed class AccountStore : IDisposable
         }
         catch
         {
-            lockFile.Dispose();
             db.Dispose();
             throw;
         }
 
-        var store = new AccountStore(db, time, log) { Path = path, _lockFile = lockFile };
+        var store = new AccountStore(db, time, log) { Path = path };
         try
         {
+            store.LockExclusively();
             store.Exec("PRAGMA journal_mode=WAL;");
             store.Exec("PRAGMA synchronous=NORMAL;");
             store.Exec("PRAGMA foreign_keys=ON;");
@@ -88,6 +78,30 @@ public sealed class AccountStore : IDisposable
         }
 
         return store;
+    }
+
+    /// <summary>
+    /// One server per database: a second one would refund the first one's running tables at start. The connection
+    /// takes SQLite's exclusive lock on the file itself and keeps it until it closes (whatever name or link the
+    /// file is opened by), so another server fails here at once.
+    /// </summary>
+    private void LockExclusively()
+    {
+        Exec("PRAGMA busy_timeout=0;");
+        Exec("PRAGMA locking_mode=EXCLUSIVE;");
+        try
+        {
+            using var take = _db.CreateCommand();
+            take.CommandText = "BEGIN EXCLUSIVE; COMMIT;";
+            take.CommandTimeout = 1; // the provider retries a busy database until this runs out
+            take.ExecuteNonQuery();
+            _locked = true;
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is 5 or 6)
+        {
+            throw new InvalidOperationException(
+                $"The database {Path} is in use by another Korvo server (SQLite holds it locked); stop that server first.", ex);
+        }
     }
 
     private void CreateSchema()
@@ -515,9 +529,18 @@ public sealed class AccountStore : IDisposable
     {
         lock (_lock)
         {
+            if (_disposed)
+            {
+                return;
+            }
+
+            _disposed = true;
             try
             {
-                Exec("PRAGMA wal_checkpoint(TRUNCATE);");
+                if (_locked)
+                {
+                    Exec("PRAGMA wal_checkpoint(TRUNCATE);");
+                }
             }
             catch (SqliteException ex)
             {
@@ -531,8 +554,6 @@ public sealed class AccountStore : IDisposable
 
             _commands.Clear();
             _db.Dispose();
-            _lockFile?.Dispose();
-            _lockFile = null;
         }
     }
 
