@@ -35,8 +35,11 @@ public sealed class AccountStore : IDisposable
 
     public string Path { get; private init; } = "";
 
-    /// <summary>Opens (creating when needed) the database at <paramref name="path"/>; chips left in escrow by a previous run are refunded.</summary>
-    public static AccountStore Open(string path, TimeProvider time, ILogger log)
+    /// <summary>
+    /// Opens (creating when needed) the database at <paramref name="path"/>; chips left in escrow by a previous run are
+    /// refunded. A damaged database is refused (the message names the latest backup in <paramref name="backupFolder"/>).
+    /// </summary>
+    public static AccountStore Open(string path, TimeProvider time, ILogger log, string? backupFolder = null)
     {
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
@@ -60,6 +63,7 @@ public sealed class AccountStore : IDisposable
         try
         {
             store.LockExclusively();
+            store.CheckIntegrity(backupFolder);
             store.Exec("PRAGMA journal_mode=WAL;");
             store.Exec("PRAGMA synchronous=NORMAL;");
             store.Exec("PRAGMA foreign_keys=ON;");
@@ -102,6 +106,71 @@ public sealed class AccountStore : IDisposable
             throw new InvalidOperationException(
                 $"The database {Path} is in use by another Korvo server (SQLite holds it locked); stop that server first.", ex);
         }
+    }
+
+    private void CheckIntegrity(string? backupFolder)
+    {
+        string verdict;
+        try
+        {
+            var rows = new List<string>();
+            using var check = _db.CreateCommand();
+            check.CommandText = "PRAGMA integrity_check(20);";
+            using (var r = check.ExecuteReader())
+            {
+                while (r.Read())
+                {
+                    rows.Add(r.GetString(0));
+                }
+            }
+
+            verdict = string.Join("; ", rows);
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is 11 or 26)
+        {
+            verdict = ex.Message; // SQLITE_CORRUPT, SQLITE_NOTADB
+        }
+
+        if (verdict == "ok")
+        {
+            return;
+        }
+
+        var latest = backupFolder == null ? null : DatabaseBackups.Latest(backupFolder);
+        throw new InvalidOperationException(
+            $"The database {Path} is damaged ({Truncate(verdict, 300)}). The server will not start on it. " +
+            (latest != null
+                ? $"The latest backup is {latest}: stop, move the damaged file aside, copy the backup to {Path} and start again."
+                : "No backup was found" + (backupFolder != null ? $" in {backupFolder}." : ".")));
+    }
+
+    private static string Truncate(string s, int max) => s.Length <= max ? s : s[..max] + "…";
+
+    /// <summary>Moves the write-ahead log into the database file (as far as no reader holds it back).</summary>
+    public void Checkpoint()
+    {
+        lock (_lock)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            Exec("PRAGMA wal_checkpoint(TRUNCATE);");
+        }
+    }
+
+    /// <summary>Writes a consistent copy of the database to <paramref name="file"/> (SQLite's online backup).</summary>
+    public void BackupTo(string file)
+    {
+        var temp = file + ".part";
+        using (var target = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = temp, Pooling = false }.ToString()))
+        {
+            target.Open();
+            lock (_lock)
+            {
+                ObjectDisposedException.ThrowIf(_disposed, this);
+                _db.BackupDatabase(target);
+            }
+        }
+
+        File.Move(temp, file, overwrite: true);
     }
 
     private void CreateSchema()

@@ -63,7 +63,8 @@ public static class KorvoGameServiceCollectionExtensions
         services.AddSingleton(sp => AccountStore.Open(
             sp.GetRequiredService<IOptions<ServerSettings>>().Value.ResolveDatabasePath(),
             sp.GetRequiredService<TimeProvider>(),
-            Logger(sp, "Korvo.Server.Accounts")));
+            Logger(sp, "Korvo.Server.Accounts"),
+            sp.GetRequiredService<IOptions<ServerSettings>>().Value.ResolveBackupFolder()));
         services.AddSingleton(sp => new GameLoop(sp.GetRequiredService<TimeProvider>(), Logger(sp, "Korvo.Server.GameLoop")));
         services.AddSingleton(sp =>
         {
@@ -84,6 +85,8 @@ public static class KorvoGameServiceCollectionExtensions
         services.AddSingleton<GameHttpEndpoints>();
         services.AddSingleton<GameLoopService>();
         services.AddHostedService(sp => sp.GetRequiredService<GameLoopService>());
+        services.AddSingleton<DatabaseMaintenanceService>();
+        services.AddHostedService(sp => sp.GetRequiredService<DatabaseMaintenanceService>());
         return new KorvoGameBuilder(services);
     }
 

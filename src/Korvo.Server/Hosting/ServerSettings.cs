@@ -55,6 +55,18 @@ public sealed class ServerSettings
     /// <summary>Database file; default: korvo.db in the data folder.</summary>
     public string? DatabasePath { get; set; }
 
+    /// <summary>How often the database's write-ahead log is checkpointed into the database file (0: only at stop).</summary>
+    public int CheckpointIntervalSeconds { get; set; } = 300;
+
+    /// <summary>How often an online backup of the database is written (0: never).</summary>
+    public int BackupIntervalMinutes { get; set; } = 60;
+
+    /// <summary>Backups kept; older ones are deleted.</summary>
+    public int BackupsKept { get; set; } = 24;
+
+    /// <summary>Folder of the backups; default: "backups" beside the database.</summary>
+    public string? BackupFolder { get; set; }
+
     /// <summary>Size at which the server log starts a new file.</summary>
     public long LogFileSizeLimitBytes { get; set; } = 10_000_000;
 
@@ -118,6 +130,9 @@ public sealed class ServerSettings
 
     public string ResolveDataFolder() => DataFolder is { Length: > 0 } f ? f
         : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Korvo", "server");
+
+    public string ResolveBackupFolder() => BackupFolder is { Length: > 0 } b ? b
+        : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(ResolveDatabasePath())) ?? ".", "backups");
 
     public string ResolveDatabasePath() => DatabasePath is { Length: > 0 } p ? p : Path.Combine(ResolveDataFolder(), "korvo.db");
 }
