@@ -71,6 +71,39 @@ public sealed class RequestRouter
         }
     }
 
+    /// <summary>
+    /// Runs the rest of <paramref name="code"/>'s handling for <paramref name="session"/> (the reply after an
+    /// off-loop read) as a handler runs: faults are logged the same way. Game thread.
+    /// </summary>
+    public void Continue(Session session, string code, Action action)
+    {
+        _throttle.SetCurrent(session);
+        try
+        {
+            Run(session, code, action);
+        }
+        finally
+        {
+            _throttle.SetCurrent(null);
+        }
+    }
+
+    private void Run(Session session, string code, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (BadRequestException ex)
+        {
+            Warn("Request {Code} from {Session}: {Reason}, ignored", code, session, ex.Message);
+        }
+        catch (Exception ex)
+        {
+            log.LogError(ex, "Request {Code} from {Session}: handler failed", code, session);
+        }
+    }
+
     private void DispatchCore(Session session, JsonNode? payload)
     {
         if (payload is JsonValue v && v.GetValueKind() == JsonValueKind.String)
@@ -141,18 +174,7 @@ public sealed class RequestRouter
             log.LogDebug("RECEIVE {Code} from {Session}: {Data}", code, session, Truncate(RequestData.ForLog(data)));
         }
 
-        try
-        {
-            entry.Handler(session, data);
-        }
-        catch (BadRequestException ex)
-        {
-            Warn("Request {Code} from {Session}: {Reason}, ignored", code, session, ex.Message);
-        }
-        catch (Exception ex)
-        {
-            log.LogError(ex, "Request {Code} from {Session}: handler failed", code, session);
-        }
+        Run(session, code, () => entry.Handler(session, data));
     }
 
     /// <summary>Logs a bad request (the logger throttles and shortens it).</summary>

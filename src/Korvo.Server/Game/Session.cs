@@ -55,6 +55,8 @@ public sealed class Session
     /// <summary>Accounts made by sign-ups on this connection (see <see cref="Accounts.NewAccountLimiter"/>).</summary>
     internal int AccountsCreated { get; set; }
 
+    internal SessionInbox Inbox { get; } = new();
+
     /// <summary>Per-session state for the game modules (game thread only).</summary>
     public Dictionary<string, object?> Items { get; } = [];
 

@@ -73,6 +73,12 @@ public static class KorvoGameServiceCollectionExtensions
         });
         services.AddSingleton(sp => new RequestRouter(Logger(sp, "Korvo.Server.Router"), sp.GetRequiredService<BadRequestThrottle>()));
         services.AddSingleton<SessionRegistry>();
+        services.AddSingleton(sp =>
+        {
+            var s = sp.GetRequiredService<IOptions<ServerSettings>>().Value;
+            return new RequestQueue(sp.GetRequiredService<GameLoop>(), sp.GetRequiredService<RequestRouter>(),
+                s.MaxQueuedRequestsPerConnection, s.MaxQueuedRequests, Logger(sp, "Korvo.Server"));
+        });
         services.AddSingleton(sp => new GameContext(
             sp.GetRequiredService<RequestRouter>(),
             sp.GetRequiredService<SessionRegistry>(),
@@ -80,7 +86,8 @@ public static class KorvoGameServiceCollectionExtensions
             sp.GetRequiredService<GameLoop>(),
             sp.GetRequiredService<IOptions<ServerSettings>>().Value,
             configuration,
-            new ThrottledLoggerFactory(sp.GetRequiredService<ILoggerFactory>(), sp.GetRequiredService<BadRequestThrottle>())));
+            new ThrottledLoggerFactory(sp.GetRequiredService<ILoggerFactory>(), sp.GetRequiredService<BadRequestThrottle>()),
+            sp.GetRequiredService<RequestQueue>()));
         services.AddSingleton<GameSocketGateway>();
         services.AddSingleton<GameHttpEndpoints>();
         services.AddSingleton<GameLoopService>();

@@ -73,6 +73,12 @@ public sealed class ServerSettings
     /// <summary>Older log files kept besides the current one.</summary>
     public int LogFilesKept { get; set; } = 10;
 
+    /// <summary>Requests of one connection waiting for the game thread; more are dropped.</summary>
+    public int MaxQueuedRequestsPerConnection { get; set; } = 200;
+
+    /// <summary>Requests of all connections waiting for the game thread; more are dropped.</summary>
+    public int MaxQueuedRequests { get; set; } = 20_000;
+
     /// <summary>Accounts one connection may make (guest or provider sign-ups with new ids); more are refused.</summary>
     public int NewAccountsPerConnection { get; set; } = 3;
 

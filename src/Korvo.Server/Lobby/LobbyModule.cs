@@ -137,17 +137,22 @@ public sealed class LobbyModule : IGameModule
         }
 
         var since = _ctx.Time.GetUtcNow() - TimeSpan.FromDays(_ctx.Settings.FriendsRecentDays);
-        var others = _ctx.Accounts.RecentlySeen(session.AccountId!, since, _ctx.Settings.FriendsListLimit)
-            .Select(a => (Account: a, Online: _ctx.Sessions.IsOnline(a.Id)))
-            .OrderByDescending(x => x.Online)
-            .ThenByDescending(x => x.Account.LastSeen);
-        var list = new JsonArray();
-        foreach (var (a, online) in others)
+        var me = session.AccountId!;
+        var limit = _ctx.Settings.FriendsListLimit;
+        _ctx.ReadThen(session, "GAFL", () => _ctx.Accounts.RecentlySeen(me, since, limit), recent =>
         {
-            list.Add(new JsonObject { ["_id"] = a.Id, ["un"] = a.Name, ["btn_invite"] = !online });
-        }
+            var others = recent
+                .Select(a => (Account: a, Online: _ctx.Sessions.IsOnline(a.Id)))
+                .OrderByDescending(x => x.Online)
+                .ThenByDescending(x => x.Account.LastSeen);
+            var list = new JsonArray();
+            foreach (var (a, online) in others)
+            {
+                list.Add(new JsonObject { ["_id"] = a.Id, ["un"] = a.Name, ["btn_invite"] = !online });
+            }
 
-        session.Send("GAFL", new JsonObject { ["type"] = "GAME", ["list"] = list });
+            session.Send("GAFL", new JsonObject { ["type"] = "GAME", ["list"] = list });
+        });
     }
 
     /// <summary>The stable id of an entry fee in "GMDS".</summary>
