@@ -31,7 +31,7 @@ public sealed class RequestQueueTests
         var router = new RequestRouter(NullLogger.Instance);
         var order = new ConcurrentQueue<string>();
         router.On("R", (s, d) => order.Enqueue(s.Id));
-        var queue = new RequestQueue(loop, router, perSession: 100, total: 250, NullLogger.Instance);
+        var queue = new RequestQueue(loop, router, perSession: 100, total: 250, NullLogger.Instance, closeAfterDropped: 250);
         using var gate = new ManualResetEventSlim();
         loop.Post(gate.Wait); // the game thread is busy while the flood arrives
 
@@ -49,7 +49,8 @@ public sealed class RequestQueueTests
         var served = order.ToList();
         Assert.Equal(250, served.Count);
         Assert.Equal(["f1", "f2", "v", "f3", "f1", "f2", "f3"], served.Take(7));   // one each in turn, not 200 ahead
-        Assert.Equal(1, queue.Enqueue(victim, Req("R")) ? 1 : 0);                 // room again
+        Assert.True(queue.Enqueue(victim, Req("R")));                               // room again
+        Assert.Equal((true, true, false), (f1.IsConnected, f2.IsConnected, f3.IsConnected)); // f3 kept sending into a full queue
     }
 
     [Fact]

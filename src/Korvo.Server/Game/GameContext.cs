@@ -11,11 +11,14 @@ public sealed class GameContext
     private readonly List<ITableDirectory> _tables = [];
 
     private readonly RequestQueue? _requests;
+    private readonly ReadWorker? _reads;
 
     internal GameContext(RequestRouter router, SessionRegistry sessions, AccountStore accounts, GameLoop loop,
-        ServerSettings settings, IConfiguration configuration, ILoggerFactory loggers, RequestQueue? requests = null)
+        ServerSettings settings, IConfiguration configuration, ILoggerFactory loggers, RequestQueue? requests = null,
+        ReadWorker? reads = null)
     {
         _requests = requests;
+        _reads = reads;
         Router = router;
         Sessions = sessions;
         Accounts = accounts;
@@ -61,12 +64,13 @@ public sealed class GameContext
     public void ReadThen<T>(Session session, string code, Func<T> read, Action<T> then)
     {
         _requests?.Pause(session);
-        _ = Task.Run(read).ContinueWith(
+        _ = (_reads?.Run(read) ?? Task.Run(read)).ContinueWith(
             done => Loop.Post(() =>
             {
                 try
                 {
-                    Router.Continue(session, code, () => then(done.IsCompletedSuccessfully ? done.Result : throw done.Exception!.InnerException!));
+                    Router.Continue(session, code, () => then(done.IsCompletedSuccessfully ? done.Result
+                        : throw done.Exception?.InnerException ?? new OperationCanceledException("server stopping")));
                 }
                 finally
                 {

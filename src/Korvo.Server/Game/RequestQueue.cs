@@ -6,11 +6,12 @@ namespace Korvo.Server.Game;
 /// <summary>
 /// The requests waiting for the game thread, by session, served in turn: a session has at most one request in the
 /// loop's queue at a time, so a flooding client only delays itself and everybody's requests and timers keep
-/// their place. Bounded per session and in total; excess requests are dropped (logged once per flood). While a
+/// their place. Bounded per session and in total; excess requests are dropped (logged once per flood), and a
+/// connection that goes on sending into its full queue (<c>closeAfterDropped</c> drops in one flood) is closed. While a
 /// handler's database read runs off the game thread (<see cref="GameContext.ReadThen{T}"/>) the session's next
 /// requests wait, so its replies keep their order and one client has at most one read in flight.
 /// </summary>
-public sealed class RequestQueue(GameLoop loop, RequestRouter router, int perSession, int total, ILogger log)
+public sealed class RequestQueue(GameLoop loop, RequestRouter router, int perSession, int total, ILogger log, int closeAfterDropped = 0)
 {
     private int _count;
 
@@ -34,6 +35,12 @@ public sealed class RequestQueue(GameLoop loop, RequestRouter router, int perSes
                     inbox.DropLogged = true;
                     log.LogWarning("{Session}: too many requests waiting ({Mine} of this connection, {All} in all); dropping until it catches up",
                         session, inbox.Pending.Count, Volatile.Read(ref _count));
+                }
+
+                if (++inbox.Dropped == closeAfterDropped)
+                {
+                    log.LogWarning("{Session}: {Count} requests dropped in one flood; closing the connection", session, closeAfterDropped);
+                    loop.Post(session.Close);
                 }
 
                 return false;
@@ -119,6 +126,7 @@ public sealed class RequestQueue(GameLoop loop, RequestRouter router, int perSes
             if (inbox.Pending.Count == 0)
             {
                 inbox.DropLogged = false;
+                inbox.Dropped = 0;
             }
 
             return true;

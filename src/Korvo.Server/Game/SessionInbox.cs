@@ -14,4 +14,7 @@ internal sealed class SessionInbox
     public int Paused { get; set; }
 
     public bool DropLogged { get; set; }
+
+    /// <summary>Requests dropped since the queue was last empty.</summary>
+    public int Dropped { get; set; }
 }

@@ -77,7 +77,7 @@ public static class KorvoGameServiceCollectionExtensions
         {
             var s = sp.GetRequiredService<IOptions<ServerSettings>>().Value;
             return new RequestQueue(sp.GetRequiredService<GameLoop>(), sp.GetRequiredService<RequestRouter>(),
-                s.MaxQueuedRequestsPerConnection, s.MaxQueuedRequests, Logger(sp, "Korvo.Server"));
+                s.MaxQueuedRequestsPerConnection, s.MaxQueuedRequests, Logger(sp, "Korvo.Server"), s.CloseAfterDroppedRequests);
         });
         services.AddSingleton(sp => new GameContext(
             sp.GetRequiredService<RequestRouter>(),
@@ -87,7 +87,9 @@ public static class KorvoGameServiceCollectionExtensions
             sp.GetRequiredService<IOptions<ServerSettings>>().Value,
             configuration,
             new ThrottledLoggerFactory(sp.GetRequiredService<ILoggerFactory>(), sp.GetRequiredService<BadRequestThrottle>()),
-            sp.GetRequiredService<RequestQueue>()));
+            sp.GetRequiredService<RequestQueue>(),
+            sp.GetRequiredService<ReadWorker>()));
+        services.AddSingleton<ReadWorker>();
         services.AddSingleton<GameSocketGateway>();
         services.AddSingleton<GameHttpEndpoints>();
         services.AddSingleton<GameLoopService>();

@@ -79,6 +79,9 @@ public sealed class ServerSettings
     /// <summary>Requests of all connections waiting for the game thread; more are dropped.</summary>
     public int MaxQueuedRequests { get; set; } = 20_000;
 
+    /// <summary>A connection that has this many requests dropped while its queue stays full is closed (0: never).</summary>
+    public int CloseAfterDroppedRequests { get; set; } = 2_000;
+
     /// <summary>Accounts one connection may make (guest or provider sign-ups with new ids); more are refused.</summary>
     public int NewAccountsPerConnection { get; set; } = 3;
 
