@@ -37,6 +37,9 @@ public sealed class Session
 
     public bool IsSignedIn => AccountId != null;
 
+    /// <summary>The account as it was when this session signed in (name and picture change only at a sign-up).</summary>
+    public Accounts.Account? SignedInAs { get; internal set; }
+
     /// <summary>The "DeviceId" of the last sign-up request.</summary>
     public string DeviceId { get; internal set; } = "";
 

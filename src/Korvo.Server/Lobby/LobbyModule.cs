@@ -51,6 +51,7 @@ public sealed class LobbyModule : IGameModule
 
         session.DeviceId = data.GetStringOr("DeviceId", "");
         _ctx.Sessions.Bind(session, account.Id);
+        session.SignedInAs = account;
         var table = _ctx.FindRunningTable(account.Id);
         var reply = new JsonObject
         {
@@ -94,7 +95,12 @@ public sealed class LobbyModule : IGameModule
 
     private void Profile(Session session, JsonObject data)
     {
-        var a = _ctx.Accounts.Get(session.AccountId!) ?? throw new BadRequestException("account gone");
+        var id = session.AccountId!;
+        _ctx.ReadThen(session, "MP", () => _ctx.Accounts.Get(id), found => SendProfile(session, found ?? throw new BadRequestException("account gone")));
+    }
+
+    private void SendProfile(Session session, Account a)
+    {
         session.Send("MP", new JsonObject
         {
             ["un"] = a.Name,

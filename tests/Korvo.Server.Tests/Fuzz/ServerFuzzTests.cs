@@ -95,6 +95,11 @@ public sealed class ServerFuzzTests(ITestOutputHelper output)
                 {
                     await SyncAllAsync();
                 }
+
+                if (i % 1000 == 0)
+                {
+                    Assert.True(await SyncAsync(bystander)); // it answers the server's pings on the way
+                }
             }
 
             await SyncAllAsync();
