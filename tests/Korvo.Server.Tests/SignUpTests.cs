@@ -210,6 +210,26 @@ public class SignUpTests
     }
 
     [Fact]
+    public async Task ASecondAccountOnTheSameConnectionLeavesTheFirstOnesSeatToTheServer()
+    {
+        await using var server = await TestServer.StartAsync(new() { ["Ludo:BotFillSeconds"] = "0.1" });
+        await using var c = await RawClient.ConnectAsync(server.Port);
+        await c.HandshakeAsync();
+        await c.SendRequestAsync("SP", Guest("dev-a"));
+        var a = (string)(await c.ReceiveResAsync("SP"))!["_id"]!;
+        await c.SendRequestAsync("FTAJ", new JsonObject { ["ms"] = 2, ["bv"] = 0, ["is_teamup"] = false });
+        await c.ReceiveResAsync("JT");
+
+        await c.SendRequestAsync("SP", Guest("dev-b"));
+        Assert.NotEqual(a, (string)(await c.ReceiveResAsync("SP"))!["_id"]!);
+        var ctx = server.Server.Context;
+        var ludo = server.Server.Modules.OfType<Korvo.Server.Ludo.LudoModule>().Single();
+        var (online, connected) = await ctx.Loop.InvokeAsync(() => (ctx.Sessions.IsOnline(a), ludo.Service.TableOf(a)?.SeatOf(a)?.Connected));
+        Assert.False(online);
+        Assert.NotEqual(true, connected); // freed while waiting, or played for once started: never "connected" without a session
+    }
+
+    [Fact]
     public async Task NewAccountsAreLimitedPerConnectionAndPerAddress()
     {
         await using var server = await TestServer.StartAsync(new()
