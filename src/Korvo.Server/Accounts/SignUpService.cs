@@ -26,43 +26,32 @@ public sealed class SignUpService(AccountStore accounts, long startingChips, ILo
     /// <summary>The refusal shown when the account limits of <see cref="NewAccountLimiter"/> are reached.</summary>
     public const string TooManyAccounts = "Too many new accounts from this connection. Please try again later.";
 
-    private Func<bool> _mayCreate = static () => true;
-
     /// <summary>Resolves a sign-up; <paramref name="mayCreate"/> is asked (and counts) before a new account is made.</summary>
-    public SignUpResult SignUp(JsonObject data, Func<bool> mayCreate)
+    public SignUpResult SignUp(JsonObject data, Func<bool>? mayCreate = null)
     {
-        _mayCreate = mayCreate;
+        mayCreate ??= static () => true;
+        var deviceId = Clean(data.GetStringOr("DeviceId", ""), 128);
+        var ult = data.GetStringOr("ult", "").Trim();
+        var id = data.GetStringOr("_id", "").Trim();
         try
         {
-            return SignUp(data);
+            return ult switch
+            {
+                LoginTypes.Facebook => Provider(LoginTypes.Facebook, data.GetStringOr("fid", "").Trim(), data.GetStringOr("oft", ""), id, deviceId, data, mayCreate),
+                LoginTypes.Google => Provider(LoginTypes.Google, data.GetStringOr("gid", "").Trim(), data.GetStringOr("SerialNumber", ""), id, deviceId, data, mayCreate),
+                _ => new SignUpResult(Guest(id, deviceId, mayCreate), null),
+            };
         }
         catch (AccountLimitException)
         {
             log.LogWarning("Sign-up refused: new-account limit reached");
             return new SignUpResult(null, TooManyAccounts);
         }
-        finally
-        {
-            _mayCreate = static () => true;
-        }
-    }
-
-    public SignUpResult SignUp(JsonObject data)
-    {
-        var deviceId = Clean(data.GetStringOr("DeviceId", ""), 128);
-        var ult = data.GetStringOr("ult", "").Trim();
-        var id = data.GetStringOr("_id", "").Trim();
-        return ult switch
-        {
-            LoginTypes.Facebook => Provider(LoginTypes.Facebook, data.GetStringOr("fid", "").Trim(), data.GetStringOr("oft", ""), id, deviceId, data),
-            LoginTypes.Google => Provider(LoginTypes.Google, data.GetStringOr("gid", "").Trim(), data.GetStringOr("SerialNumber", ""), id, deviceId, data),
-            _ => new SignUpResult(Guest(id, deviceId), null),
-        };
     }
 
     public static string HashToken(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
-    private Account Guest(string id, string deviceId)
+    private Account Guest(string id, string deviceId, Func<bool> mayCreate)
     {
         Account? account = null;
         if (id.Length > 0)
@@ -91,7 +80,7 @@ public sealed class SignUpService(AccountStore accounts, long startingChips, ILo
                 log.LogWarning("Guest sign-up without a DeviceId: new account");
             }
 
-            account = Create(LoginTypes.Guest, GuestName(), deviceId);
+            account = Create(mayCreate, LoginTypes.Guest, GuestName(), deviceId);
             log.LogInformation("New guest account {Id} ({Name})", account.Id, account.Name);
             return account;
         }
@@ -100,7 +89,8 @@ public sealed class SignUpService(AccountStore accounts, long startingChips, ILo
         return accounts.Get(account.Id)!;
     }
 
-    private SignUpResult Provider(string loginType, string providerId, string token, string id, string deviceId, JsonObject data)
+    private SignUpResult Provider(string loginType, string providerId, string token, string id, string deviceId, JsonObject data,
+        Func<bool> mayCreate)
     {
         if (token.Length == 0)
         {
@@ -129,7 +119,7 @@ public sealed class SignUpService(AccountStore accounts, long startingChips, ILo
         var account = accounts.FindByProvider(loginType, providerId);
         if (account == null)
         {
-            account = Create(loginType, name.Length > 0 ? name : "Player" + RandomNumberGenerator.GetInt32(1000, 10000),
+            account = Create(mayCreate, loginType, name.Length > 0 ? name : "Player" + RandomNumberGenerator.GetInt32(1000, 10000),
                 deviceId, providerId, hash, pp, email);
             log.LogInformation("New {Type} account {Id} ({Name})", loginType, account.Id, account.Name);
             return new SignUpResult(account, null);
@@ -145,9 +135,9 @@ public sealed class SignUpService(AccountStore accounts, long startingChips, ILo
         return new SignUpResult(accounts.Get(account.Id), null);
     }
 
-    private Account Create(string loginType, string name, string deviceId, string? providerId = null, string? tokenHash = null,
-        string pp = "", string email = "") =>
-        _mayCreate()
+    private Account Create(Func<bool> mayCreate, string loginType, string name, string deviceId, string? providerId = null,
+        string? tokenHash = null, string pp = "", string email = "") =>
+        mayCreate()
             ? accounts.Create(loginType, name, deviceId, startingChips, providerId, tokenHash, pp, email)
             : throw new AccountLimitException();
 
