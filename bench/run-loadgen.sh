@@ -23,7 +23,7 @@ dotnet build -c Release bench/Korvo.LoadGen -v q -nologo >/dev/null
 DATA=$(mktemp -d)
 PORT=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1]); s.close()')
 dotnet src/Korvo.Server/bin/Release/net10.0/Korvo.Server.dll --urls "http://127.0.0.1:$PORT" \
-  --GameServer:DataFolder="$DATA" --Logging:LogLevel:Default=Warning >"$DATA/server.out" 2>&1 &
+  --GameServer:DataFolder="$DATA" --GameServer:NewAccountsPerAddressPerHour=1000000 --Logging:LogLevel:Default=Warning >"$DATA/server.out" 2>&1 &
 SERVER=$!
 trap 'kill $SERVER 2>/dev/null || true; wait $SERVER 2>/dev/null || true; rm -rf "$DATA"' EXIT
 for _ in $(seq 1 100); do

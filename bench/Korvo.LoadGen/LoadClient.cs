@@ -6,12 +6,15 @@ namespace Korvo.LoadGen;
 
 /// <summary>
 /// One simulated game client over a bare WebSocket: Engine.IO handshake, joins "/", signs in as a guest
-/// ("SP"), then sends "hb" every interval and times each answer, answering the server's pings.
+/// ("SP"), then sends "hb" and a game request ("GMDS", answered on the game thread) every interval and times each
+/// answer, answering the server's pings. A flooding client instead sends friends-list requests ("GAFL") as fast as
+/// the socket takes them.
 /// </summary>
 internal sealed class LoadClient(int index, LoadOptions options, LoadStats stats)
 {
     private readonly ClientWebSocket _ws = new();
     private long _hbSentAt;
+    private long _gameSentAt;
     private long _spSentAt;
     private TaskCompletionSource? _signedIn;
 
@@ -73,7 +76,23 @@ internal sealed class LoadClient(int index, LoadOptions options, LoadStats stats
                 stats.MissedHeartbeats.Increment();
             }
 
+            if (Interlocked.Read(ref _gameSentAt) == 0)
+            {
+                Interlocked.Exchange(ref _gameSentAt, Stopwatch.GetTimestamp());
+                await SendAsync("42[\"req\",{\"en\":\"GMDS\",\"data\":{}}]", ct);
+            }
+
             next += options.HeartbeatInterval;
+        }
+    }
+
+    /// <summary>Sends "GAFL" requests back to back until <paramref name="until"/> (the starving load).</summary>
+    public async Task FloodLoopAsync(DateTime until, CancellationToken ct)
+    {
+        while (DateTime.UtcNow < until && Connected && !ct.IsCancellationRequested)
+        {
+            await SendAsync("42[\"req\",{\"en\":\"GAFL\",\"data\":{\"type\":\"GAME\"}}]", ct);
+            stats.FloodSent.Increment();
         }
     }
 
@@ -137,6 +156,18 @@ internal sealed class LoadClient(int index, LoadOptions options, LoadStats stats
             {
                 stats.Heartbeat.Add(Stopwatch.GetElapsedTime(sent));
             }
+        }
+        else if (frame.StartsWith("42[\"res\",{\"en\":\"GMDS\"", StringComparison.Ordinal))
+        {
+            var sent = Interlocked.Exchange(ref _gameSentAt, 0);
+            if (sent != 0)
+            {
+                stats.GameRequest.Add(Stopwatch.GetElapsedTime(sent));
+            }
+        }
+        else if (frame.StartsWith("42[\"res\",{\"en\":\"GAFL\"", StringComparison.Ordinal))
+        {
+            stats.FloodAnswered.Increment();
         }
         else if (frame.StartsWith("42[\"res\",{\"en\":\"SP\"", StringComparison.Ordinal))
         {

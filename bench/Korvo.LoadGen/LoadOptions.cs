@@ -4,7 +4,7 @@ using System.Net;
 namespace Korvo.LoadGen;
 
 /// <summary>Command line of the load generator; every limit is bounded.</summary>
-internal sealed record LoadOptions(Uri Url, int Connections, TimeSpan Duration, TimeSpan HeartbeatInterval, int ConnectConcurrency)
+internal sealed record LoadOptions(Uri Url, int Connections, TimeSpan Duration, TimeSpan HeartbeatInterval, int ConnectConcurrency, int Flooders = 0)
 {
     public const int MaxConnections = 20_000;
     public static readonly TimeSpan MaxDuration = TimeSpan.FromMinutes(5);
@@ -16,6 +16,7 @@ internal sealed record LoadOptions(Uri Url, int Connections, TimeSpan Duration, 
         var duration = TimeSpan.FromSeconds(20);
         var hb = TimeSpan.FromSeconds(5);
         var concurrency = 100;
+        var flooders = 0;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -35,6 +36,9 @@ internal sealed record LoadOptions(Uri Url, int Connections, TimeSpan Duration, 
                     break;
                 case "--connect-concurrency":
                     concurrency = int.Parse(Next(), CultureInfo.InvariantCulture);
+                    break;
+                case "--flood":
+                    flooders = int.Parse(Next(), CultureInfo.InvariantCulture);
                     break;
                 default:
                     throw new ArgumentException($"unknown option {args[i]}");
@@ -63,6 +67,11 @@ internal sealed record LoadOptions(Uri Url, int Connections, TimeSpan Duration, 
             throw new ArgumentException("--url must name a loopback address (127.0.0.0/8, ::1 or localhost)");
         }
 
-        return new LoadOptions(url, n, duration, hb, Math.Clamp(concurrency, 1, 1000));
+        if (flooders < 0 || flooders > n)
+        {
+            throw new ArgumentException("--flood must be 0..connections");
+        }
+
+        return new LoadOptions(url, n, duration, hb, Math.Clamp(concurrency, 1, 1000), flooders);
     }
 }

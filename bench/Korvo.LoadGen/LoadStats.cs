@@ -17,6 +17,13 @@ internal sealed class LoadStats
 
     public LatencyRecorder Heartbeat { get; } = new();
 
+    /// <summary>"GMDS" sent with each heartbeat until its "res": the way through the game thread.</summary>
+    public LatencyRecorder GameRequest { get; } = new();
+
+    public Counter FloodSent { get; } = new();
+
+    public Counter FloodAnswered { get; } = new();
+
     public Counter Pings { get; } = new();
 
     public Counter Dropped { get; } = new();

@@ -12,7 +12,7 @@ try
 catch (Exception ex) when (ex is ArgumentException or FormatException or UriFormatException)
 {
     Console.Error.WriteLine(ex.Message);
-    Console.Error.WriteLine("usage: Korvo.LoadGen --url http://127.0.0.1:PORT/ -n CONNECTIONS [--duration S] [--hb-interval S] [--connect-concurrency N]");
+    Console.Error.WriteLine("usage: Korvo.LoadGen --url http://127.0.0.1:PORT/ -n CONNECTIONS [--duration S] [--hb-interval S] [--connect-concurrency N] [--flood N]");
     return 2;
 }
 
@@ -52,7 +52,9 @@ Console.WriteLine($"Signed in {signedIn}/{options.Connections} in {rampSeconds:F
 var steady = Stopwatch.StartNew();
 var hbBefore = stats.Heartbeat.Count;
 var until = DateTime.UtcNow + options.Duration;
-await Task.WhenAll(clients.Where(c => c.Connected).Select(c => c.HeartbeatLoopAsync(until, cts.Token)));
+var live = clients.Where(c => c.Connected).ToArray();
+await Task.WhenAll(live.Take(options.Flooders).Select(c => Task.Run(() => c.FloodLoopAsync(until, cts.Token)))
+    .Concat(live.Skip(options.Flooders).Select(c => c.HeartbeatLoopAsync(until, cts.Token))));
 var steadySeconds = steady.Elapsed.TotalSeconds;
 await Task.Delay(TimeSpan.FromSeconds(1));
 var held = clients.Count(c => c.Connected);
@@ -64,6 +66,12 @@ Console.WriteLine($"connections requested   {options.Connections} (opened {optio
 Console.WriteLine($"connections held        {held} (dropped {stats.Dropped.Value})");
 Console.WriteLine($"sign-ups (SP)           {stats.SignUp.Count} in {rampSeconds:F1} s = {stats.SignUp.Count / rampSeconds:F0}/s; p50 {F(stats.SignUp.PercentileMs(50))} ms, p99 {F(stats.SignUp.PercentileMs(99))} ms");
 Console.WriteLine($"heartbeats (hb)         {hbCount} in {steadySeconds:F1} s = {hbCount / steadySeconds:F0}/s; p50 {F(stats.Heartbeat.PercentileMs(50))} ms, p99 {F(stats.Heartbeat.PercentileMs(99))} ms; unanswered at next beat {stats.MissedHeartbeats.Value}");
+Console.WriteLine($"game requests (GMDS)    {stats.GameRequest.Count} answered through the game thread; p50 {F(stats.GameRequest.PercentileMs(50))} ms, p99 {F(stats.GameRequest.PercentileMs(99))} ms, max {F(stats.GameRequest.PercentileMs(100))} ms");
+if (options.Flooders > 0)
+{
+    Console.WriteLine($"flood (GAFL)            {options.Flooders} clients sent {stats.FloodSent.Value}, answered {stats.FloodAnswered.Value}");
+}
+
 Console.WriteLine($"requests per second     {(stats.SignUp.Count + stats.Heartbeat.Count) / total.Elapsed.TotalSeconds:F0} over the whole run");
 Console.WriteLine($"server pings answered   {stats.Pings.Value}");
 foreach (var e in stats.Errors.Take(10))

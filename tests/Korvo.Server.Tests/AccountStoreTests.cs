@@ -30,6 +30,31 @@ public sealed class AccountStoreTests : IDisposable
     }
 
     [Fact]
+    public void TheDatabaseItselfIsLockedWhateverNameItIsOpenedBy()
+    {
+        using var store = Open();
+        var a = store.Create(LoginTypes.Guest, "A", "da", 1000);
+        Assert.True(store.TakeFees("t1", [new(a.Id, 100)]).Taken);
+        var link = Path.Combine(_folder, "link.db");
+        File.CreateSymbolicLink(link, DbPath);
+        foreach (var lockFile in Directory.GetFiles(_folder, "*.lock"))
+        {
+            File.Delete(lockFile); // a lock by file name would be gone now
+        }
+
+        foreach (var other in new[] { DbPath, link })
+        {
+            var error = Assert.Throws<InvalidOperationException>(() => AccountStore.Open(other, TimeProvider.System, NullLogger.Instance));
+            Assert.Contains("in use by another Korvo server", error.Message);
+        }
+
+        Assert.Equal(100, store.EscrowOf("t1")); // the refused second server refunded nothing of the running match
+        store.Dispose();
+        using var afterwards = AccountStore.Open(link, TimeProvider.System, NullLogger.Instance);
+        Assert.Equal(0, afterwards.EscrowOf("t1")); // once the first has stopped, the next start refunds as usual
+    }
+
+    [Fact]
     public void FeesAreTakenFromAllOrNone()
     {
         using var store = Open();

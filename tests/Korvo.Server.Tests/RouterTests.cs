@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Korvo.Server.Game;
 using Korvo.Server.Tests.Support;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Korvo.Server.Tests;
 
@@ -43,6 +44,8 @@ public class RouterTests
     [InlineData("\"{broken\"", "malformed JSON")]
     [InlineData("[1,2]", "no event code")]
     [InlineData("""{"en":"BOOM","data":{}}""", "handler failed")]
+    [InlineData("""{"en":"\ud800","data":{}}""", "\"en\" is not valid text")]
+    [InlineData("""{"en":"ADD","data":{"a":"\udc00","b":2}}""", "\"a\" is not valid text")]
     public void BadRequestsAreLoggedAndIgnored(string json, string logged)
     {
         var (router, session, seen, log) = Build();
@@ -66,17 +69,39 @@ public class RouterTests
     }
 
     [Fact]
-    public void AFloodOfBadRequestsIsLoggedOnlyUpToALimit()
+    public void AFloodOfBadRequestsIsLoggedOnlyUpToALimitPerConnectionAndInTotal()
     {
-        var (router, session, seen, log) = Build();
+        var time = new FakeTimeProvider();
+        var log = new LogCapture();
+        var router = new RequestRouter(log.CreateLogger("router"), new BadRequestThrottle(time, perConnectionPerMinute: 3, totalPerMinute: 5));
+        var seen = new List<string>();
+        router.On("ADD", (_, d) => seen.Add("ADD " + (d.GetInt("a") + d.GetInt("b"))));
+        router.On("BOOM", (_, _) => throw new InvalidOperationException("kaput"));
+        var one = new Session("s1", (_, _) => { }) { AccountId = "a1" };
+        var two = new Session("s2", (_, _) => { }) { AccountId = "a2" };
+        var huge = new string('x', 100_000);
         for (var i = 0; i < 500; i++)
         {
-            router.Dispatch(session, JsonNode.Parse("""{"en":"NOPE","data":{}}"""));
+            router.Dispatch(one, JsonNode.Parse("""{"en":"NOPE","data":{}}"""));
+            router.Dispatch(two, new JsonObject { ["en"] = huge });
         }
 
-        Assert.Equal(RequestRouter.WarningsPerSession + 1, log.Lines.Count(l => l.Level == LogLevel.Warning));
-        router.Dispatch(session, JsonNode.Parse("""{"en":"ADD","data":{"a":1,"b":1}}"""));
+        Assert.Equal(5, log.Lines.Count(l => l.Level >= LogLevel.Warning)); // 3 for the first, 2 left in total
+        Assert.All(log.Lines, l => Assert.True(l.Text.Length <= ThrottledLoggerFactory.MaxLineLength + 1));
+        router.Dispatch(one, JsonNode.Parse("""{"en":"ADD","data":{"a":1,"b":1}}"""));
         Assert.Equal(["ADD 2"], seen);
+
+        time.Advance(TimeSpan.FromMinutes(1));
+        for (var i = 0; i < 3; i++)
+        {
+            router.Dispatch(one, JsonNode.Parse("""{"en":"BOOM","data":{}}"""));
+        }
+
+        var after = log.Lines.Where(l => l.Level >= LogLevel.Warning).Skip(5).ToList();
+        Assert.Equal("995 more bad-request lines were not logged", after[0].Text);
+        Assert.EndsWith(" kaput", after[1].Text, StringComparison.Ordinal); // the first fault of its kind: with its exception
+        Assert.Contains("(InvalidOperationException: kaput)", after[2].Text, StringComparison.Ordinal); // later ones: one short line
+        Assert.Equal(4, after.Count);
     }
 
     [Fact]

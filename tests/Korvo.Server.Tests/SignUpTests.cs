@@ -208,4 +208,85 @@ public class SignUpTests
         var online = await ctx.Loop.InvokeAsync(() => (ctx.Sessions.FindByAccount(a)?.IsConnected, ctx.Sessions.SignedInCount));
         Assert.Equal((true, 1), online);
     }
+
+    [Fact]
+    public async Task ASecondAccountOnTheSameConnectionLeavesTheFirstOnesSeatToTheServer()
+    {
+        await using var server = await TestServer.StartAsync(new() { ["Ludo:BotFillSeconds"] = "0.1" });
+        await using var c = await RawClient.ConnectAsync(server.Port);
+        await c.HandshakeAsync();
+        await c.SendRequestAsync("SP", Guest("dev-a"));
+        var a = (string)(await c.ReceiveResAsync("SP"))!["_id"]!;
+        await c.SendRequestAsync("FTAJ", new JsonObject { ["ms"] = 2, ["bv"] = 0, ["is_teamup"] = false });
+        await c.ReceiveResAsync("JT");
+
+        await c.SendRequestAsync("SP", Guest("dev-b"));
+        Assert.NotEqual(a, (string)(await c.ReceiveResAsync("SP"))!["_id"]!);
+        var ctx = server.Server.Context;
+        var ludo = server.Server.Modules.OfType<Korvo.Server.Ludo.LudoModule>().Single();
+        var (online, connected) = await ctx.Loop.InvokeAsync(() => (ctx.Sessions.IsOnline(a), ludo.Service.TableOf(a)?.SeatOf(a)?.Connected));
+        Assert.False(online);
+        Assert.NotEqual(true, connected); // freed while waiting, or played for once started: never "connected" without a session
+    }
+
+    [Fact]
+    public async Task NewAccountsAreLimitedPerConnectionAndPerAddress()
+    {
+        await using var server = await TestServer.StartAsync(new()
+        {
+            ["GameServer:NewAccountsPerConnection"] = "3",
+            ["GameServer:NewAccountsPerAddressPerHour"] = "5",
+        });
+        var accounts = server.Server.Context.Accounts;
+        async Task<JsonNode?> SignUpAsync(RawClient c, string device)
+        {
+            await c.SendRequestAsync("SP", Guest(device));
+            await c.SendRequestAsync("GMDS", []); // answered only once signed in: marks the end of the sign-up's answer
+            var f = await c.ReceiveUntilAsync(x => x.Contains("\"SP\"", StringComparison.Ordinal) || x.Contains("\"WC\"", StringComparison.Ordinal));
+            return JsonNode.Parse(f[2..])!.AsArray()[1];
+        }
+
+        await using var first = await RawClient.ConnectAsync(server.Port);
+        await first.HandshakeAsync();
+        for (var i = 0; i < 50; i++)
+        {
+            var answer = (await SignUpAsync(first, "burst-" + i))!;
+            Assert.Equal(i < 3 ? "SP" : "WC", (string)answer["en"]!);
+        }
+
+        Assert.Equal(3, accounts.CountAccounts());
+
+        await using var second = await RawClient.ConnectAsync(server.Port);
+        await second.HandshakeAsync();
+        var answers = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            answers.Add((string)(await SignUpAsync(second, "other-" + i))!["en"]!);
+        }
+
+        Assert.Equal(["SP", "SP", "WC", "WC", "WC"], answers); // the address's 5 an hour are used up
+        Assert.Equal(5, accounts.CountAccounts());
+        Assert.Equal("SP", (string)(await SignUpAsync(second, "burst-0"))!["en"]!); // an existing account still signs in
+    }
+}
+
+public sealed class CleanTextTests
+{
+    [Theory]
+    [InlineData("abcdef", 4, "abcd")]
+    [InlineData("  ab\u0001cd  ", 10, "abcd")]
+    [InlineData("abc\U0001F600", 4, "abc")] // an emoji's surrogate pair is not split
+    [InlineData("ab\U0001F44D\U0001F3FD", 5, "ab")] // nor an emoji with its skin tone
+    [InlineData("abce\u0301", 4, "abc")] // nor a letter with its combining accent
+    [InlineData("\U0001F600\U0001F600", 4, "\U0001F600\U0001F600")]
+    public void Values_are_cut_between_text_elements(string value, int max, string expected)
+    {
+        var clean = Korvo.Server.Accounts.SignUpService.Clean(value, max);
+        Assert.Equal(expected, clean);
+        Assert.True(clean.Length <= max);
+    }
+
+    [Fact]
+    public void Lone_surrogates_are_dropped() =>
+        Assert.Equal("abc", Korvo.Server.Accounts.SignUpService.Clean("a" + '\uD800' + "b" + '\uDC00' + "c", 10));
 }

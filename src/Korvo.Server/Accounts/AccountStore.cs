@@ -23,7 +23,8 @@ public sealed class AccountStore : IDisposable
     private readonly ILogger _log;
     private readonly Lock _lock = new();
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
-    private FileStream? _lockFile;
+    private bool _disposed;
+    private bool _locked;
 
     private AccountStore(SqliteConnection db, TimeProvider time, ILogger log)
     {
@@ -34,24 +35,16 @@ public sealed class AccountStore : IDisposable
 
     public string Path { get; private init; } = "";
 
-    /// <summary>Opens (creating when needed) the database at <paramref name="path"/>; chips left in escrow by a previous run are refunded.</summary>
-    public static AccountStore Open(string path, TimeProvider time, ILogger log)
+    /// <summary>
+    /// Opens (creating when needed) the database at <paramref name="path"/>; chips left in escrow by a previous run are
+    /// refunded. A damaged database is refused (the message names the latest backup in <paramref name="backupFolder"/>).
+    /// </summary>
+    public static AccountStore Open(string path, TimeProvider time, ILogger log, string? backupFolder = null)
     {
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
         {
             Directory.CreateDirectory(dir);
-        }
-
-        // One server per database: a second one would refund the first one's running tables at start.
-        FileStream lockFile;
-        try
-        {
-            lockFile = new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
-        }
-        catch (IOException ex)
-        {
-            throw new InvalidOperationException($"The database {path} is in use by another Korvo server.", ex);
         }
 
         var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
@@ -62,14 +55,15 @@ public sealed class AccountStore : IDisposable
         }
         catch
         {
-            lockFile.Dispose();
             db.Dispose();
             throw;
         }
 
-        var store = new AccountStore(db, time, log) { Path = path, _lockFile = lockFile };
+        var store = new AccountStore(db, time, log) { Path = path };
         try
         {
+            store.LockExclusively();
+            store.CheckIntegrity(backupFolder);
             store.Exec("PRAGMA journal_mode=WAL;");
             store.Exec("PRAGMA synchronous=NORMAL;");
             store.Exec("PRAGMA foreign_keys=ON;");
@@ -88,6 +82,95 @@ public sealed class AccountStore : IDisposable
         }
 
         return store;
+    }
+
+    /// <summary>
+    /// One server per database: a second one would refund the first one's running tables at start. The connection
+    /// takes SQLite's exclusive lock on the file itself and keeps it until it closes (whatever name or link the
+    /// file is opened by), so another server fails here at once.
+    /// </summary>
+    private void LockExclusively()
+    {
+        Exec("PRAGMA busy_timeout=0;");
+        Exec("PRAGMA locking_mode=EXCLUSIVE;");
+        try
+        {
+            using var take = _db.CreateCommand();
+            take.CommandText = "BEGIN EXCLUSIVE; COMMIT;";
+            take.CommandTimeout = 1; // the provider retries a busy database until this runs out
+            take.ExecuteNonQuery();
+            _locked = true;
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is 5 or 6)
+        {
+            throw new InvalidOperationException(
+                $"The database {Path} is in use by another Korvo server (SQLite holds it locked); stop that server first.", ex);
+        }
+    }
+
+    private void CheckIntegrity(string? backupFolder)
+    {
+        string verdict;
+        try
+        {
+            var rows = new List<string>();
+            using var check = _db.CreateCommand();
+            check.CommandText = "PRAGMA integrity_check(20);";
+            using (var r = check.ExecuteReader())
+            {
+                while (r.Read())
+                {
+                    rows.Add(r.GetString(0));
+                }
+            }
+
+            verdict = string.Join("; ", rows);
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is 11 or 26)
+        {
+            verdict = ex.Message; // SQLITE_CORRUPT, SQLITE_NOTADB
+        }
+
+        if (verdict == "ok")
+        {
+            return;
+        }
+
+        var latest = backupFolder == null ? null : DatabaseBackups.Latest(backupFolder);
+        throw new InvalidOperationException(
+            $"The database {Path} is damaged ({Truncate(verdict, 300)}). The server will not start on it. " +
+            (latest != null
+                ? $"The latest backup is {latest}: stop, move the damaged file aside, copy the backup to {Path} and start again."
+                : "No backup was found" + (backupFolder != null ? $" in {backupFolder}." : ".")));
+    }
+
+    private static string Truncate(string s, int max) => s.Length <= max ? s : s[..max] + "…";
+
+    /// <summary>Moves the write-ahead log into the database file (as far as no reader holds it back).</summary>
+    public void Checkpoint()
+    {
+        lock (_lock)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            Exec("PRAGMA wal_checkpoint(TRUNCATE);");
+        }
+    }
+
+    /// <summary>Writes a consistent copy of the database to <paramref name="file"/> (SQLite's online backup).</summary>
+    public void BackupTo(string file)
+    {
+        var temp = file + ".part";
+        using (var target = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = temp, Pooling = false }.ToString()))
+        {
+            target.Open();
+            lock (_lock)
+            {
+                ObjectDisposedException.ThrowIf(_disposed, this);
+                _db.BackupDatabase(target);
+            }
+        }
+
+        File.Move(temp, file, overwrite: true);
     }
 
     private void CreateSchema()
@@ -515,9 +598,18 @@ public sealed class AccountStore : IDisposable
     {
         lock (_lock)
         {
+            if (_disposed)
+            {
+                return;
+            }
+
+            _disposed = true;
             try
             {
-                Exec("PRAGMA wal_checkpoint(TRUNCATE);");
+                if (_locked)
+                {
+                    Exec("PRAGMA wal_checkpoint(TRUNCATE);");
+                }
             }
             catch (SqliteException ex)
             {
@@ -531,8 +623,6 @@ public sealed class AccountStore : IDisposable
 
             _commands.Clear();
             _db.Dispose();
-            _lockFile?.Dispose();
-            _lockFile = null;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -22,22 +23,35 @@ public sealed class SignUpService(AccountStore accounts, long startingChips, ILo
     public const int MaxNameLength = 40;
     public const int MaxTextLength = 512;
 
-    public SignUpResult SignUp(JsonObject data)
+    /// <summary>The refusal shown when the account limits of <see cref="NewAccountLimiter"/> are reached.</summary>
+    public const string TooManyAccounts = "Too many new accounts from this connection. Please try again later.";
+
+    /// <summary>Resolves a sign-up; <paramref name="mayCreate"/> is asked (and counts) before a new account is made.</summary>
+    public SignUpResult SignUp(JsonObject data, Func<bool>? mayCreate = null)
     {
+        mayCreate ??= static () => true;
         var deviceId = Clean(data.GetStringOr("DeviceId", ""), 128);
         var ult = data.GetStringOr("ult", "").Trim();
         var id = data.GetStringOr("_id", "").Trim();
-        return ult switch
+        try
         {
-            LoginTypes.Facebook => Provider(LoginTypes.Facebook, data.GetStringOr("fid", "").Trim(), data.GetStringOr("oft", ""), id, deviceId, data),
-            LoginTypes.Google => Provider(LoginTypes.Google, data.GetStringOr("gid", "").Trim(), data.GetStringOr("SerialNumber", ""), id, deviceId, data),
-            _ => new SignUpResult(Guest(id, deviceId), null),
-        };
+            return ult switch
+            {
+                LoginTypes.Facebook => Provider(LoginTypes.Facebook, data.GetStringOr("fid", "").Trim(), data.GetStringOr("oft", ""), id, deviceId, data, mayCreate),
+                LoginTypes.Google => Provider(LoginTypes.Google, data.GetStringOr("gid", "").Trim(), data.GetStringOr("SerialNumber", ""), id, deviceId, data, mayCreate),
+                _ => new SignUpResult(Guest(id, deviceId, mayCreate), null),
+            };
+        }
+        catch (AccountLimitException)
+        {
+            log.LogWarning("Sign-up refused: new-account limit reached");
+            return new SignUpResult(null, TooManyAccounts);
+        }
     }
 
     public static string HashToken(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
-    private Account Guest(string id, string deviceId)
+    private Account Guest(string id, string deviceId, Func<bool> mayCreate)
     {
         Account? account = null;
         if (id.Length > 0)
@@ -66,7 +80,7 @@ public sealed class SignUpService(AccountStore accounts, long startingChips, ILo
                 log.LogWarning("Guest sign-up without a DeviceId: new account");
             }
 
-            account = accounts.Create(LoginTypes.Guest, GuestName(), deviceId, startingChips);
+            account = Create(mayCreate, LoginTypes.Guest, GuestName(), deviceId);
             log.LogInformation("New guest account {Id} ({Name})", account.Id, account.Name);
             return account;
         }
@@ -75,7 +89,8 @@ public sealed class SignUpService(AccountStore accounts, long startingChips, ILo
         return accounts.Get(account.Id)!;
     }
 
-    private SignUpResult Provider(string loginType, string providerId, string token, string id, string deviceId, JsonObject data)
+    private SignUpResult Provider(string loginType, string providerId, string token, string id, string deviceId, JsonObject data,
+        Func<bool> mayCreate)
     {
         if (token.Length == 0)
         {
@@ -104,8 +119,8 @@ public sealed class SignUpService(AccountStore accounts, long startingChips, ILo
         var account = accounts.FindByProvider(loginType, providerId);
         if (account == null)
         {
-            account = accounts.Create(loginType, name.Length > 0 ? name : "Player" + RandomNumberGenerator.GetInt32(1000, 10000),
-                deviceId, startingChips, providerId, hash, pp, email);
+            account = Create(mayCreate, loginType, name.Length > 0 ? name : "Player" + RandomNumberGenerator.GetInt32(1000, 10000),
+                deviceId, providerId, hash, pp, email);
             log.LogInformation("New {Type} account {Id} ({Name})", loginType, account.Id, account.Name);
             return new SignUpResult(account, null);
         }
@@ -120,25 +135,55 @@ public sealed class SignUpService(AccountStore accounts, long startingChips, ILo
         return new SignUpResult(accounts.Get(account.Id), null);
     }
 
+    private Account Create(Func<bool> mayCreate, string loginType, string name, string deviceId, string? providerId = null,
+        string? tokenHash = null, string pp = "", string email = "") =>
+        mayCreate()
+            ? accounts.Create(loginType, name, deviceId, startingChips, providerId, tokenHash, pp, email)
+            : throw new AccountLimitException();
+
+    private sealed class AccountLimitException : Exception;
+
     private static string GuestName() => "Guest" + RandomNumberGenerator.GetInt32(1000, 100_000);
 
-    /// <summary>Trims, drops control characters and caps the length of a value stored from a request.</summary>
+    /// <summary>
+    /// Trims, drops control characters and lone surrogates, and caps the length of a value stored from a request;
+    /// the cut falls between text elements, so no character or emoji sequence is split.
+    /// </summary>
     public static string Clean(string value, int max)
     {
         var sb = new StringBuilder(Math.Min(value.Length, max));
-        foreach (var c in value.Trim())
+        var text = value.Trim();
+        for (var i = 0; i < text.Length; i++)
         {
-            if (!char.IsControl(c))
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                sb.Append(c).Append(text[++i]);
+            }
+            else if (!char.IsControl(c) && !char.IsSurrogate(c))
             {
                 sb.Append(c);
             }
 
-            if (sb.Length >= max)
+            if (sb.Length > max + 32)
             {
-                break;
+                break; // enough to find the last whole text element within max
             }
         }
 
-        return sb.ToString();
+        if (sb.Length <= max)
+        {
+            return sb.ToString();
+        }
+
+        var clean = sb.ToString();
+        var cut = 0;
+        var e = StringInfo.GetTextElementEnumerator(clean);
+        while (e.MoveNext() && e.ElementIndex + e.GetTextElement().Length <= max)
+        {
+            cut = e.ElementIndex + e.GetTextElement().Length;
+        }
+
+        return clean[..cut];
     }
 }

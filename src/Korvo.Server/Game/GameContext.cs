@@ -10,9 +10,15 @@ public sealed class GameContext
 {
     private readonly List<ITableDirectory> _tables = [];
 
+    private readonly RequestQueue? _requests;
+    private readonly ReadWorker? _reads;
+
     internal GameContext(RequestRouter router, SessionRegistry sessions, AccountStore accounts, GameLoop loop,
-        ServerSettings settings, IConfiguration configuration, ILoggerFactory loggers)
+        ServerSettings settings, IConfiguration configuration, ILoggerFactory loggers, RequestQueue? requests = null,
+        ReadWorker? reads = null)
     {
+        _requests = requests;
+        _reads = reads;
         Router = router;
         Sessions = sessions;
         Accounts = accounts;
@@ -46,6 +52,33 @@ public sealed class GameContext
 
     /// <summary>Pot, commission and prizes per place from the settings.</summary>
     public PrizeTable Prizes { get; }
+
+    /// <summary>
+    /// Runs a database read off the game thread and <paramref name="then"/> with its result back on it, as part of
+    /// the request <paramref name="code"/> of <paramref name="session"/>. The session's next requests wait until
+    /// <paramref name="then"/> has run. Call from a handler (game thread).
+    /// <code>
+    /// ctx.ReadThen(session, "GAFL", () => ctx.Accounts.RecentlySeen(id, since, 50), list => session.Send("GAFL", ...));
+    /// </code>
+    /// </summary>
+    public void ReadThen<T>(Session session, string code, Func<T> read, Action<T> then)
+    {
+        _requests?.Pause(session);
+        _ = (_reads?.Run(read) ?? Task.Run(read)).ContinueWith(
+            done => Loop.Post(() =>
+            {
+                try
+                {
+                    Router.Continue(session, code, () => then(done.IsCompletedSuccessfully ? done.Result
+                        : throw done.Exception?.InnerException ?? new OperationCanceledException("server stopping")));
+                }
+                finally
+                {
+                    _requests?.Resume(session);
+                }
+            }),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
 
     /// <summary>Adds a source of running tables for the sign-up reply.</summary>
     public void AddTableDirectory(ITableDirectory directory) => _tables.Add(directory);

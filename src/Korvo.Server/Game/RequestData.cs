@@ -25,7 +25,7 @@ public static class RequestData
 
         return v.GetValueKind() switch
         {
-            JsonValueKind.String => v.GetValue<string>(),
+            JsonValueKind.String => Text(v, name),
             JsonValueKind.Number => v.ToJsonString(),
             _ => null,
         };
@@ -62,7 +62,7 @@ public static class RequestData
         {
             JsonValueKind.True => true,
             JsonValueKind.False => false,
-            JsonValueKind.String => v.GetValue<string>().Trim() switch
+            JsonValueKind.String => Text(v, name).Trim() switch
             {
                 "true" => true,
                 "false" => false,
@@ -78,6 +78,19 @@ public static class RequestData
     public static JsonObject GetObject(this JsonObject data, string name) =>
         data.TryGetPropertyValue(name, out var node) && node is JsonObject o ? o : throw new BadRequestException($"missing or mistyped \"{name}\"");
 
+    /// <summary>A JSON string's text; a string that is not valid UTF-16 (a lone surrogate) is a bad request.</summary>
+    public static string Text(JsonValue value, string name)
+    {
+        try
+        {
+            return value.GetValue<string>();
+        }
+        catch (InvalidOperationException)
+        {
+            throw new BadRequestException($"\"{name}\" is not valid text");
+        }
+    }
+
     /// <summary>The JSON text of a request for the log, with passwords and tokens masked.</summary>
     public static string ForLog(JsonNode? node)
     {
@@ -86,9 +99,16 @@ public static class RequestData
             return "null";
         }
 
-        var copy = node.DeepClone();
-        Mask(copy);
-        return copy.ToJsonString();
+        try
+        {
+            var copy = node.DeepClone();
+            Mask(copy);
+            return copy.ToJsonString();
+        }
+        catch (InvalidOperationException)
+        {
+            return "(not valid text)";
+        }
     }
 
     private static void Mask(JsonNode? node)

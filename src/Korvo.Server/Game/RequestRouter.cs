@@ -20,10 +20,23 @@ public delegate void RequestHandler(Session session, JsonObject data);
 /// Handlers run on the game thread (<see cref="GameLoop"/>), one at a time. A later registration of a code
 /// replaces the earlier one. Requests of a session that has not signed in are ignored unless the handler
 /// was registered with requiresSignIn false. Unknown codes, malformed envelopes and handler faults are
-/// logged; the connection stays up.
+/// logged as one short line, throttled per connection and in total (<see cref="BadRequestThrottle"/>); the
+/// connection stays up.
 /// </summary>
-public sealed class RequestRouter(ILogger log)
+public sealed class RequestRouter
 {
+    private readonly BadRequestThrottle _throttle;
+    private readonly ILogger log;
+
+    public RequestRouter(ILogger log, BadRequestThrottle? throttle = null)
+    {
+        _throttle = throttle ?? new BadRequestThrottle(TimeProvider.System,
+            BadRequestThrottle.DefaultPerConnectionPerMinute, BadRequestThrottle.DefaultTotalPerMinute);
+        this.log = new ThrottledLoggerFactory.ThrottledLogger(log, _throttle);
+    }
+
+    public BadRequestThrottle Throttle => _throttle;
+
     private readonly Dictionary<string, (RequestHandler Handler, bool RequiresSignIn)> _handlers = new(StringComparer.Ordinal);
 
     public void On(string code, RequestHandler handler, bool requiresSignIn = true)
@@ -56,15 +69,61 @@ public sealed class RequestRouter(ILogger log)
     /// <summary>Handles the argument of one "req" event (a JSON object, or a string holding one). Game thread.</summary>
     public void Dispatch(Session session, JsonNode? payload)
     {
+        _throttle.SetCurrent(session);
+        try
+        {
+            DispatchCore(session, payload);
+        }
+        finally
+        {
+            _throttle.SetCurrent(null);
+        }
+    }
+
+    /// <summary>
+    /// Runs the rest of <paramref name="code"/>'s handling for <paramref name="session"/> (the reply after an
+    /// off-loop read) as a handler runs: faults are logged the same way. Game thread.
+    /// </summary>
+    public void Continue(Session session, string code, Action action)
+    {
+        _throttle.SetCurrent(session);
+        try
+        {
+            Run(session, code, action);
+        }
+        finally
+        {
+            _throttle.SetCurrent(null);
+        }
+    }
+
+    private void Run(Session session, string code, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (BadRequestException ex)
+        {
+            Warn("Request {Code} from {Session}: {Reason}, ignored", code, session, ex.Message);
+        }
+        catch (Exception ex)
+        {
+            log.LogError(ex, "Request {Code} from {Session}: handler failed", code, session);
+        }
+    }
+
+    private void DispatchCore(Session session, JsonNode? payload)
+    {
         if (payload is JsonValue v && v.GetValueKind() == JsonValueKind.String)
         {
             try
             {
-                payload = JsonNode.Parse(v.GetValue<string>());
+                payload = JsonNode.Parse(RequestData.Text(v, "req"));
             }
-            catch (JsonException)
+            catch (Exception ex) when (ex is JsonException or BadRequestException)
             {
-                Warn(session, "Request from {Session}: malformed JSON, ignored", session);
+                Warn("Request from {Session}: malformed JSON, ignored", session);
                 return;
             }
         }
@@ -73,11 +132,21 @@ public sealed class RequestRouter(ILogger log)
             || !envelope.TryGetPropertyValue("en", out var enNode) || enNode is not JsonValue enValue
             || enValue.GetValueKind() != JsonValueKind.String)
         {
-            Warn(session, "Request from {Session}: no event code, ignored: {Payload}", session, Truncate(RequestData.ForLog(payload)));
+            Warn("Request from {Session}: no event code, ignored: {Payload}", session, Truncate(RequestData.ForLog(payload)));
             return;
         }
 
-        var code = enValue.GetValue<string>();
+        string code;
+        try
+        {
+            code = RequestData.Text(enValue, "en");
+        }
+        catch (BadRequestException ex)
+        {
+            Warn("Request from {Session}: {Reason}, ignored", session, ex.Message);
+            return;
+        }
+
         JsonObject data;
         if (!envelope.TryGetPropertyValue("data", out var dataNode) || dataNode == null)
         {
@@ -89,7 +158,7 @@ public sealed class RequestRouter(ILogger log)
         }
         else
         {
-            Warn(session, "Request {Code} from {Session}: \"data\" is not an object, ignored", code, session);
+            Warn("Request {Code} from {Session}: \"data\" is not an object, ignored", code, session);
             return;
         }
 
@@ -98,14 +167,14 @@ public sealed class RequestRouter(ILogger log)
         {
             if (!_handlers.TryGetValue(code, out entry))
             {
-                Warn(session, "Request from {Session}: unknown event code {Code}, ignored", session, Truncate(code));
+                Warn("Request from {Session}: unknown event code {Code}, ignored", session, Truncate(code));
                 return;
             }
         }
 
         if (entry.RequiresSignIn && !session.IsSignedIn)
         {
-            Warn(session, "Request {Code} from {Session} before sign-in, ignored", code, session);
+            Warn("Request {Code} from {Session} before sign-in, ignored", code, session);
             return;
         }
 
@@ -114,37 +183,16 @@ public sealed class RequestRouter(ILogger log)
             log.LogDebug("RECEIVE {Code} from {Session}: {Data}", code, session, Truncate(RequestData.ForLog(data)));
         }
 
-        try
-        {
-            entry.Handler(session, data);
-        }
-        catch (BadRequestException ex)
-        {
-            Warn(session, "Request {Code} from {Session}: {Reason}, ignored", code, session, ex.Message);
-        }
-        catch (Exception ex)
-        {
-            log.LogError(ex, "Request {Code} from {Session}: handler failed", code, session);
-        }
+        Run(session, code, () => entry.Handler(session, data));
     }
 
-    /// <summary>Logs a bad request; after <see cref="WarningsPerSession"/> of them a session's further ones are dropped.</summary>
-    private void Warn(Session session, string message, params object?[] args)
+    /// <summary>Logs a bad request (the logger throttles and shortens it).</summary>
+    private void Warn(string message, params object?[] args)
     {
-        var n = ++session.Warnings;
-        if (n <= WarningsPerSession)
-        {
 #pragma warning disable CA2254 // The templates are the constant strings above.
-            log.LogWarning(message, args);
+        log.LogWarning(message, args);
 #pragma warning restore CA2254
-        }
-        else if (n == WarningsPerSession + 1)
-        {
-            log.LogWarning("{Session}: more than {Count} bad requests; not logging further ones", session, WarningsPerSession);
-        }
     }
-
-    public const int WarningsPerSession = 50;
 
     private static string Truncate(string s) => s.Length <= 300 ? s : s[..300] + "…";
 }

@@ -11,6 +11,7 @@ public sealed class Session
 {
     private readonly SocketIoSocket? _socket;
     private readonly Action<string, JsonNode?>? _sink;
+    private string? _accountId;
 
     internal Session(SocketIoSocket socket)
     {
@@ -33,9 +34,23 @@ public sealed class Session
     public string RemoteAddress { get; }
 
     /// <summary>The signed-in account, or null before a successful sign-up ("SP").</summary>
-    public string? AccountId { get; internal set; }
+    public string? AccountId
+    {
+        get => _accountId;
+        internal set
+        {
+            _accountId = value;
+            if (value != null)
+            {
+                _socket?.MarkAuthenticated(); // lifts the transport's sign-in deadline
+            }
+        }
+    }
 
     public bool IsSignedIn => AccountId != null;
+
+    /// <summary>The account as it was when this session signed in (name and picture change only at a sign-up).</summary>
+    public Accounts.Account? SignedInAs { get; internal set; }
 
     /// <summary>The "DeviceId" of the last sign-up request.</summary>
     public string DeviceId { get; internal set; } = "";
@@ -47,8 +62,15 @@ public sealed class Session
 
     internal bool Closed { get; set; }
 
-    /// <summary>Bad requests logged for this session (the router stops logging them after a while).</summary>
-    internal int Warnings { get; set; }
+    /// <summary>Start of the minute in which this session's bad-request lines are counted (see <see cref="BadRequestThrottle"/>).</summary>
+    internal DateTimeOffset LogWindowStart { get; set; } = DateTimeOffset.MinValue;
+
+    internal int LogsInWindow { get; set; }
+
+    /// <summary>Accounts made by sign-ups on this connection (see <see cref="Accounts.NewAccountLimiter"/>).</summary>
+    internal int AccountsCreated { get; set; }
+
+    internal SessionInbox Inbox { get; } = new();
 
     /// <summary>Per-session state for the game modules (game thread only).</summary>
     public Dictionary<string, object?> Items { get; } = [];

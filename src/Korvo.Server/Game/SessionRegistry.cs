@@ -5,7 +5,8 @@ namespace Korvo.Server.Game;
 /// An account has at most one live session: when a second connection signs in as it, the older one is
 /// marked <see cref="Session.Superseded"/> and closed; its <see cref="Disconnected"/> still fires, but
 /// <see cref="FindByAccount"/> already returns the newer session, so modules can tell a real departure
-/// (FindByAccount returns null) from a reconnect.
+/// (FindByAccount returns null) from a reconnect. A connection that signs in as another account first ends
+/// its former account's session the way a disconnect does (<see cref="Disconnected"/> with the former account).
 /// </summary>
 public sealed class SessionRegistry
 {
@@ -19,7 +20,10 @@ public sealed class SessionRegistry
     /// <summary>Raised after a session signed in (each "SP" that succeeds, also a repeated one).</summary>
     public event Action<Session>? SignedIn;
 
-    /// <summary>Raised after a session's connection closed.</summary>
+    /// <summary>
+    /// Raised after a session's connection closed, or when it signs in as another account (then with
+    /// <see cref="Session.AccountId"/> still the former account).
+    /// </summary>
     public event Action<Session>? Disconnected;
 
     /// <summary>The live session signed in as the account, or null.</summary>
@@ -31,10 +35,16 @@ public sealed class SessionRegistry
 
     internal void Bind(Session session, string accountId)
     {
-        if (session.AccountId != null && session.AccountId != accountId
-            && _byAccount.TryGetValue(session.AccountId, out var mine) && mine == session)
+        if (session.AccountId != null && session.AccountId != accountId)
         {
-            _byAccount.Remove(session.AccountId);
+            if (_byAccount.TryGetValue(session.AccountId, out var mine) && mine == session)
+            {
+                _byAccount.Remove(session.AccountId);
+            }
+
+            // The former account leaves as on a disconnect: its seats are played for, its session state ends.
+            Disconnected?.Invoke(session);
+            session.Items.Clear();
         }
 
         session.AccountId = accountId;

@@ -1,66 +1,44 @@
-using System.Collections.Concurrent;
-using System.Globalization;
-using System.Text;
-using Microsoft.Extensions.Logging;
+using Serilog;
+using Serilog.Events;
+using Serilog.Extensions.Logging;
 
 namespace Korvo.Server.Hosting;
 
-/// <summary>Appends log lines to one file (the standalone server's log in its data folder).</summary>
-public sealed class FileLoggerProvider : ILoggerProvider
+/// <summary>
+/// The standalone server's log file in its data folder, written by Serilog's file sink: a new file is started when
+/// one reaches <c>maxBytes</c> (server_001.log, server_002.log, ...) and only the newest <c>keepFiles</c> besides the
+/// current one are kept. A full disk loses lines; logging never throws.
+/// </summary>
+public sealed class FileLoggerProvider : Microsoft.Extensions.Logging.ILoggerProvider
 {
-    private readonly BlockingCollection<string> _lines = new(10_000);
-    private readonly Thread _writer;
+    private readonly SerilogLoggerProvider _inner;
 
-    public FileLoggerProvider(string path)
+    public FileLoggerProvider(string path, long maxBytes = 10_000_000, int keepFiles = 10)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        _writer = new Thread(() =>
-        {
-            using var w = new StreamWriter(stream, new UTF8Encoding(false));
-            foreach (var line in _lines.GetConsumingEnumerable())
-            {
-                w.WriteLine(line);
-                if (_lines.Count == 0)
-                {
-                    w.Flush();
-                }
-            }
-        })
-        { IsBackground = true, Name = "Korvo log file" };
-        _writer.Start();
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1024);
+        ArgumentOutOfRangeException.ThrowIfNegative(keepFiles);
+        var logger = new LoggerConfiguration()
+            .MinimumLevel.Information()
+            .WriteTo.File(Path.GetFullPath(path), LogEventLevel.Information,
+                "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} {Level} {SourceContext}: {Message:lj}{NewLine}{Exception}",
+                fileSizeLimitBytes: maxBytes, rollOnFileSizeLimit: true, retainedFileCountLimit: keepFiles + 1,
+                flushToDiskInterval: TimeSpan.FromSeconds(1), buffered: true)
+            .CreateLogger();
+        _inner = new SerilogLoggerProvider(logger, dispose: true);
     }
 
-    public ILogger CreateLogger(string categoryName) => new FileLogger(this, categoryName);
+    public Microsoft.Extensions.Logging.ILogger CreateLogger(string categoryName) => _inner.CreateLogger(categoryName);
 
     public void Dispose()
     {
-        _lines.CompleteAdding();
-        _writer.Join(TimeSpan.FromSeconds(2));
-    }
-
-    private void Write(string line) => _lines.TryAdd(line);
-
-    private sealed class FileLogger(FileLoggerProvider owner, string category) : ILogger
-    {
-        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-
-        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Information;
-
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        try
         {
-            if (!IsEnabled(logLevel) || owner._lines.IsAddingCompleted)
-            {
-                return;
-            }
-
-            var line = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + logLevel + " " + category + ": " + formatter(state, exception);
-            if (exception != null)
-            {
-                line += Environment.NewLine + exception;
-            }
-
-            owner.Write(line);
+            _inner.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The last buffered lines could not be written (disk full); stopping must not fail for it.
         }
     }
 }

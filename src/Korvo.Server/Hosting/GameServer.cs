@@ -113,7 +113,8 @@ public sealed class GameServer : IAsyncDisposable
             o.TimestampFormat = "HH:mm:ss ";
         });
         var logFolder = Path.Combine(settings.ResolveDataFolder(), "logs");
-        builder.Logging.AddProvider(new FileLoggerProvider(Path.Combine(logFolder, "server.log")));
+        builder.Logging.AddProvider(new FileLoggerProvider(Path.Combine(logFolder, "server.log"),
+            settings.LogFileSizeLimitBytes, settings.LogFilesKept));
         await using var server = Build(builder, new GameServerOptions(), null);
         await server.StartCoreAsync(CancellationToken.None).ConfigureAwait(false);
         server._log.LogInformation("Korvo server listening on {Url}; database {Db}", server.BaseUrl,

@@ -77,10 +77,22 @@ public static class KorvoGameServiceCollectionExtensions
         services.AddSingleton(sp => AccountStore.Open(
             sp.GetRequiredService<IOptions<ServerSettings>>().Value.ResolveDatabasePath(),
             sp.GetRequiredService<TimeProvider>(),
-            Logger(sp, "Korvo.Server.Accounts")));
+            Logger(sp, "Korvo.Server.Accounts"),
+            sp.GetRequiredService<IOptions<ServerSettings>>().Value.ResolveBackupFolder()));
         services.AddSingleton(sp => new GameLoop(sp.GetRequiredService<TimeProvider>(), Logger(sp, "Korvo.Server.GameLoop")));
-        services.AddSingleton(sp => new RequestRouter(Logger(sp, "Korvo.Server.Router")));
+        services.AddSingleton(sp =>
+        {
+            var s = sp.GetRequiredService<IOptions<ServerSettings>>().Value;
+            return new BadRequestThrottle(sp.GetRequiredService<TimeProvider>(), s.BadRequestLogsPerConnectionPerMinute, s.BadRequestLogsPerMinute);
+        });
+        services.AddSingleton(sp => new RequestRouter(Logger(sp, "Korvo.Server.Router"), sp.GetRequiredService<BadRequestThrottle>()));
         services.AddSingleton<SessionRegistry>();
+        services.AddSingleton(sp =>
+        {
+            var s = sp.GetRequiredService<IOptions<ServerSettings>>().Value;
+            return new RequestQueue(sp.GetRequiredService<GameLoop>(), sp.GetRequiredService<RequestRouter>(),
+                s.MaxQueuedRequestsPerConnection, s.MaxQueuedRequests, Logger(sp, "Korvo.Server"), s.CloseAfterDroppedRequests);
+        });
         services.AddSingleton(sp => new GameContext(
             sp.GetRequiredService<RequestRouter>(),
             sp.GetRequiredService<SessionRegistry>(),
@@ -88,11 +100,16 @@ public static class KorvoGameServiceCollectionExtensions
             sp.GetRequiredService<GameLoop>(),
             sp.GetRequiredService<IOptions<ServerSettings>>().Value,
             configuration,
-            sp.GetRequiredService<ILoggerFactory>()));
+            new ThrottledLoggerFactory(sp.GetRequiredService<ILoggerFactory>(), sp.GetRequiredService<BadRequestThrottle>()),
+            sp.GetRequiredService<RequestQueue>(),
+            sp.GetRequiredService<ReadWorker>()));
+        services.AddSingleton<ReadWorker>();
         services.AddSingleton<GameSocketGateway>();
         services.AddSingleton<GameHttpEndpoints>();
         services.AddSingleton<GameLoopService>();
         services.AddHostedService(sp => sp.GetRequiredService<GameLoopService>());
+        services.AddSingleton<DatabaseMaintenanceService>();
+        services.AddHostedService(sp => sp.GetRequiredService<DatabaseMaintenanceService>());
         return new KorvoGameBuilder(services);
     }
 

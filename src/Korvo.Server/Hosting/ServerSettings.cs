@@ -55,6 +55,45 @@ public sealed class ServerSettings
     /// <summary>Database file; default: korvo.db in the data folder.</summary>
     public string? DatabasePath { get; set; }
 
+    /// <summary>How often the database's write-ahead log is checkpointed into the database file (0: only at stop).</summary>
+    public int CheckpointIntervalSeconds { get; set; } = 300;
+
+    /// <summary>How often an online backup of the database is written (0: never).</summary>
+    public int BackupIntervalMinutes { get; set; } = 60;
+
+    /// <summary>Backups kept; older ones are deleted.</summary>
+    public int BackupsKept { get; set; } = 24;
+
+    /// <summary>Folder of the backups; default: "backups" beside the database.</summary>
+    public string? BackupFolder { get; set; }
+
+    /// <summary>Size at which the server log starts a new file.</summary>
+    public long LogFileSizeLimitBytes { get; set; } = 10_000_000;
+
+    /// <summary>Older log files kept besides the current one.</summary>
+    public int LogFilesKept { get; set; } = 10;
+
+    /// <summary>Requests of one connection waiting for the game thread; more are dropped.</summary>
+    public int MaxQueuedRequestsPerConnection { get; set; } = 200;
+
+    /// <summary>Requests of all connections waiting for the game thread; more are dropped.</summary>
+    public int MaxQueuedRequests { get; set; } = 20_000;
+
+    /// <summary>A connection that has this many requests dropped while its queue stays full is closed (0: never).</summary>
+    public int CloseAfterDroppedRequests { get; set; } = 2_000;
+
+    /// <summary>Accounts one connection may make (guest or provider sign-ups with new ids); more are refused.</summary>
+    public int NewAccountsPerConnection { get; set; } = 3;
+
+    /// <summary>Accounts one remote address may make per hour.</summary>
+    public int NewAccountsPerAddressPerHour { get; set; } = 30;
+
+    /// <summary>Log lines about bad requests written per connection and minute; the rest are counted.</summary>
+    public int BadRequestLogsPerConnectionPerMinute { get; set; } = 10;
+
+    /// <summary>Log lines about bad requests written per minute over all connections.</summary>
+    public int BadRequestLogsPerMinute { get; set; } = 100;
+
     public int PingIntervalMs { get; set; } = 25_000;
 
     public int PingTimeoutMs { get; set; } = 20_000;
@@ -110,6 +149,9 @@ public sealed class ServerSettings
 
     public string ResolveDataFolder() => DataFolder is { Length: > 0 } f ? f
         : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Korvo", "server");
+
+    public string ResolveBackupFolder() => BackupFolder is { Length: > 0 } b ? b
+        : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(ResolveDatabasePath())) ?? ".", "backups");
 
     public string ResolveDatabasePath() => DatabasePath is { Length: > 0 } p ? p : Path.Combine(ResolveDataFolder(), "korvo.db");
 }

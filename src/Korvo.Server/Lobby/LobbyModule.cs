@@ -15,12 +15,14 @@ public sealed class LobbyModule : IGameModule
     private GameContext _ctx = null!;
     private SignUpService _signUp = null!;
     private ILogger _log = null!;
+    private NewAccountLimiter _newAccounts = null!;
 
     public void Register(GameContext context)
     {
         _ctx = context;
         _log = context.Loggers.CreateLogger("Korvo.Server.Lobby");
         _signUp = new SignUpService(context.Accounts, context.Settings.StartingChips, context.Loggers.CreateLogger("Korvo.Server.Accounts"));
+        _newAccounts = new NewAccountLimiter(context.Time, context.Settings.NewAccountsPerConnection, context.Settings.NewAccountsPerAddressPerHour);
         var r = context.Router;
         r.On("SP", SignUp, requiresSignIn: false);
         r.On("SETTING", Setting);
@@ -36,7 +38,7 @@ public sealed class LobbyModule : IGameModule
 
     private void SignUp(Session session, JsonObject data)
     {
-        var result = _signUp.SignUp(data);
+        var result = _signUp.SignUp(data, () => _newAccounts.TryTake(session));
         if (result.Account is not { } account)
         {
             if (result.Refusal != null)
@@ -49,6 +51,7 @@ public sealed class LobbyModule : IGameModule
 
         session.DeviceId = data.GetStringOr("DeviceId", "");
         _ctx.Sessions.Bind(session, account.Id);
+        session.SignedInAs = account;
         var table = _ctx.FindRunningTable(account.Id);
         var reply = new JsonObject
         {
@@ -92,7 +95,12 @@ public sealed class LobbyModule : IGameModule
 
     private void Profile(Session session, JsonObject data)
     {
-        var a = _ctx.Accounts.Get(session.AccountId!) ?? throw new BadRequestException("account gone");
+        var id = session.AccountId!;
+        _ctx.ReadThen(session, "MP", () => _ctx.Accounts.Get(id), found => SendProfile(session, found ?? throw new BadRequestException("account gone")));
+    }
+
+    private void SendProfile(Session session, Account a)
+    {
         session.Send("MP", new JsonObject
         {
             ["un"] = a.Name,
@@ -136,37 +144,25 @@ public sealed class LobbyModule : IGameModule
 
         // Players this account played with (most recent first), then other players online now; never the
         // whole list of accounts. "btn_invite" is true for those who cannot be invited now: offline or seated.
+        // The ids are picked on the game thread, the accounts read off it.
         var me = session.AccountId!;
         var limit = Math.Max(0, _ctx.Settings.FriendsListLimit);
-        var list = new JsonArray();
         var listed = new HashSet<string>(StringComparer.Ordinal) { me };
-        foreach (var id in _ctx.PlayedWith(me))
+        var ids = _ctx.PlayedWith(me)
+            .Concat(_ctx.Sessions.All.Select(other => other.AccountId).OfType<string>())
+            .Where(listed.Add)
+            .Take(limit)
+            .ToList();
+        _ctx.ReadThen(session, "GAFL", () => ids.Select(_ctx.Accounts.Get).OfType<Account>().ToList(), accounts =>
         {
-            if (list.Count >= limit)
-            {
-                break;
-            }
-
-            if (listed.Add(id) && _ctx.Accounts.Get(id) is { } a)
+            var list = new JsonArray();
+            foreach (var a in accounts)
             {
                 list.Add(Entry(a.Id, a.Name));
             }
-        }
 
-        foreach (var other in _ctx.Sessions.All)
-        {
-            if (list.Count >= limit)
-            {
-                break;
-            }
-
-            if (other.AccountId is { } id && listed.Add(id) && _ctx.Accounts.Get(id) is { } a)
-            {
-                list.Add(Entry(a.Id, a.Name));
-            }
-        }
-
-        session.Send("GAFL", new JsonObject { ["type"] = "GAME", ["list"] = list });
+            session.Send("GAFL", new JsonObject { ["type"] = "GAME", ["list"] = list });
+        });
     }
 
     private JsonObject Entry(string id, string name) => new()

@@ -52,7 +52,8 @@ public sealed class LudoModule(IOptions<LudoSettings> options) : IGameModule, IT
     private void Handle(string code, Session session, JsonObject data)
     {
         string accountId = session.AccountId!;
-        var account = ctx.Accounts.Get(accountId);
+        // The sign-up's snapshot: no database read on the game thread for each move.
+        var account = session.SignedInAs is { } known && known.Id == accountId ? known : ctx.Accounts.Get(accountId);
         if (account is null)
         {
             return;

@@ -32,11 +32,30 @@ public sealed class LoggingTests
             }
         }
 
-        Assert.True(new FileInfo(path).Length <= 2048);
-        Assert.True(File.Exists(dir.File("logs/korvo.1.log")));
-        Assert.True(File.Exists(dir.File("logs/korvo.2.log")));
-        Assert.False(File.Exists(dir.File("logs/korvo.3.log")));
-        Assert.Contains("line 99", File.ReadAllText(path), StringComparison.Ordinal);
+        // Serilog's rolling: korvo.log, then korvo_001.log, korvo_002.log, ...; the current file plus two kept.
+        var files = Directory.GetFiles(dir.File("logs"), "korvo*.log").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(3, files.Length);
+        Assert.DoesNotContain(dir.File("logs/korvo.log"), files);
+        Assert.All(files, f => Assert.True(new FileInfo(f).Length <= 2048 + 100, f));
+        Assert.Contains("line 99", File.ReadAllText(files[^1]), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_full_disk_loses_lines_but_never_throws()
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return; // Linux only: every write to /dev/full fails with "no space left on device"
+        }
+
+        using (var provider = new FileLoggerProvider("/dev/full", maxBytes: 1 << 30))
+        {
+            var logger = provider.CreateLogger("Korvo");
+            for (var i = 0; i < 200; i++)
+            {
+                logger.Write(LogLevel.Error, "line " + i, new InvalidOperationException("boom"));
+            }
+        }
     }
 
     [Fact]

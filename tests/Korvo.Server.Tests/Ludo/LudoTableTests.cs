@@ -350,6 +350,7 @@ public class LudoTableTests
     {
         var h = new LudoHarness();
         LudoTable t = TwoPeople(h, 3);
+        Assert.True(h.Send("a", "RC", []));            // a plays its turn first: leaving then forfeits to the other
         Assert.True(h.Send("a", "LT", new JsonObject { ["uid"] = "a" }));
         Assert.Equal(0, (int)h.Outbound.To("b", "LT").Single().Data["si"]!);
         Assert.Empty(h.Outbound.To("a", "LT"));
@@ -371,6 +372,44 @@ public class LudoTableTests
         h.Clock.Advance(h.Settings.ResultKeepSeconds + 1);
         Assert.False(h.Service.TryGetRunningTable("b", out _, out _));
         Assert.Empty(h.Service.Tables);
+    }
+
+    [Fact]
+    public void Leaving_before_playing_forfeits_the_fee_to_the_house_and_pays_no_opponent()
+    {
+        // Three throw-away accounts join the main one's table and leave at once, match after match.
+        var h = new LudoHarness(new LudoSettings { BotFillSeconds = 0 });
+        string[] guests = ["g1", "g2", "g3"];
+        foreach (string p in guests.Append("main"))
+        {
+            h.Ledger.Chips[p] = 10_000;
+        }
+        for (int match = 0; match < 6; match++)
+        {
+            h.Join("main", 4, 1000);
+            foreach (string g in guests)
+            {
+                h.Join(g, 4, 1000);
+            }
+            h.Clock.Advance(h.Settings.StartPauseSeconds + h.Settings.FirstTurnSeconds + 0.001);
+            LudoTable t = h.TableOf("main");
+            Assert.Equal(LudoTableState.Playing, t.State);
+            foreach (string g in guests)
+            {
+                h.Send(g, "LT", []);
+            }
+            Assert.Equal(LudoTableState.Over, t.State);
+            h.Clock.Advance(h.Settings.ResultKeepSeconds + 1);
+        }
+
+        Assert.Equal(10_000, h.Ledger.Chips["main"]);                  // its own fee back each time, no prize
+        Assert.All(guests, g => Assert.Equal(4_000, h.Ledger.Chips[g])); // each early leave cost the leaver its fee
+        Assert.Equal(18_000, h.Ledger.House);
+
+        // Two players, the first leaves before its first roll: the other gets its own fee back.
+        TwoPeople(h, 3);
+        h.Send("a", "LT", []);
+        Assert.Equal((990, 1000), (h.Ledger.Chips["a"], h.Ledger.Chips["b"]));
     }
 
     [Fact]

@@ -1,23 +1,21 @@
-using System.Collections.Concurrent;
-using System.Globalization;
-using System.Text;
 using Microsoft.Extensions.Logging;
+using Serilog;
+using Serilog.Events;
+using Serilog.Extensions.Logging;
 
 namespace Korvo.Platform.Services;
 
 /// <summary>
-/// Writes log lines (rich-text tags stripped) to one file. When the file grows past <see cref="MaxBytes"/> it is
-/// renamed to <c>name.1.log</c> (older ones shift up to <see cref="KeepFiles"/>) and a new one is started.
+/// Writes log lines (rich-text tags stripped) to a file through Serilog's file sink. When the file reaches
+/// <see cref="MaxBytes"/> a new one is started (<c>name_001.log</c>, <c>name_002.log</c>, ...) and only the newest
+/// <see cref="KeepFiles"/> besides the current one are kept. A file that cannot be written (disk full, no access)
+/// loses the lines; logging never throws.
 /// </summary>
 [ProviderAlias("KorvoFile")]
 public sealed class FileLoggerProvider : ILoggerProvider
 {
-    private readonly ConcurrentDictionary<string, FileLogger> _loggers = new(StringComparer.Ordinal);
-    private readonly Lock _gate = new();
-    private StreamWriter? _writer;
-    private long _length;
-    private bool _failed;
-    private bool _disposed;
+    private readonly Serilog.Core.Logger _serilog;
+    private readonly SerilogLoggerProvider _inner;
 
     public FileLoggerProvider(string filePath, long maxBytes = 4 * 1024 * 1024, int keepFiles = 3, LogLevel minLevel = LogLevel.Debug)
     {
@@ -28,6 +26,12 @@ public sealed class FileLoggerProvider : ILoggerProvider
         MaxBytes = maxBytes;
         KeepFiles = keepFiles;
         MinLevel = minLevel;
+        _serilog = new LoggerConfiguration()
+            .MinimumLevel.Is(ToSerilog(minLevel))
+            .WriteTo.File(new PlainLineFormatter(), FilePath, fileSizeLimitBytes: maxBytes, rollOnFileSizeLimit: true,
+                retainedFileCountLimit: keepFiles + 1)
+            .CreateLogger();
+        _inner = new SerilogLoggerProvider(_serilog, dispose: true);
     }
 
     public string FilePath { get; }
@@ -38,61 +42,17 @@ public sealed class FileLoggerProvider : ILoggerProvider
 
     public LogLevel MinLevel { get; }
 
-    public ILogger CreateLogger(string categoryName) => _loggers.GetOrAdd(categoryName, name => new FileLogger(this, name));
+    public Microsoft.Extensions.Logging.ILogger CreateLogger(string categoryName) => _inner.CreateLogger(categoryName);
 
     public void Dispose()
     {
-        lock (_gate)
+        try
         {
-            _disposed = true;
-            _writer?.Dispose();
-            _writer = null;
+            _inner.Dispose();
         }
-    }
-
-    internal void Write(LogLevel level, string category, string message, Exception? exception)
-    {
-        var sb = new StringBuilder(64 + message.Length);
-        sb.Append(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture))
-            .Append(' ').Append(LevelName(level))
-            .Append(' ').Append(category).Append(": ")
-            .Append(LogText.Strip(message));
-        if (exception != null)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            sb.AppendLine().Append(exception);
-        }
-
-        sb.Append('\n');
-        var line = sb.ToString();
-
-        lock (_gate)
-        {
-            if (_disposed || _failed)
-            {
-                return;
-            }
-
-            try
-            {
-                var writer = _writer ?? Open();
-                if (_length > 0 && _length + line.Length > MaxBytes)
-                {
-                    writer.Dispose();
-                    _writer = null;
-                    Roll();
-                    writer = Open();
-                }
-
-                writer.Write(line);
-                writer.Flush();
-                _length += Encoding.UTF8.GetByteCount(line);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                // The log must never take the game down; report once and stop writing to the file.
-                _failed = true;
-                Console.Error.WriteLine($"log file {FilePath} cannot be written: {ex.Message}");
-            }
+            // The last buffered lines could not be written (disk full); closing the log must not fail for it.
         }
     }
 
@@ -107,62 +67,23 @@ public sealed class FileLoggerProvider : ILoggerProvider
         _ => level.ToString().ToUpperInvariant(),
     };
 
-    private StreamWriter Open()
+    internal static LogLevel FromSerilog(LogEventLevel level) => level switch
     {
-        var dir = Path.GetDirectoryName(FilePath);
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-        }
+        LogEventLevel.Verbose => LogLevel.Trace,
+        LogEventLevel.Debug => LogLevel.Debug,
+        LogEventLevel.Information => LogLevel.Information,
+        LogEventLevel.Warning => LogLevel.Warning,
+        LogEventLevel.Error => LogLevel.Error,
+        _ => LogLevel.Critical,
+    };
 
-        if (File.Exists(FilePath) && new FileInfo(FilePath).Length >= MaxBytes)
-        {
-            Roll();
-        }
-
-        var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        _length = stream.Length;
-        _writer = new StreamWriter(stream, new UTF8Encoding(false));
-        return _writer;
-    }
-
-    private void Roll()
+    private static LogEventLevel ToSerilog(LogLevel level) => level switch
     {
-        if (KeepFiles == 0)
-        {
-            File.Delete(FilePath);
-            return;
-        }
-
-        for (var i = KeepFiles; i >= 1; i--)
-        {
-            var from = i == 1 ? FilePath : RolledName(i - 1);
-            var to = RolledName(i);
-            if (File.Exists(from))
-            {
-                File.Move(from, to, overwrite: true);
-            }
-        }
-    }
-
-    private string RolledName(int index) =>
-        Path.Combine(Path.GetDirectoryName(FilePath) ?? ".", $"{Path.GetFileNameWithoutExtension(FilePath)}.{index}{Path.GetExtension(FilePath)}");
-
-    private sealed class FileLogger(FileLoggerProvider owner, string category) : ILogger
-    {
-        public IDisposable? BeginScope<TState>(TState state)
-            where TState : notnull => null;
-
-        public bool IsEnabled(LogLevel logLevel) => logLevel != LogLevel.None && logLevel >= owner.MinLevel;
-
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
-        {
-            if (!IsEnabled(logLevel))
-            {
-                return;
-            }
-
-            owner.Write(logLevel, category, formatter(state, exception), exception);
-        }
-    }
+        LogLevel.Trace => LogEventLevel.Verbose,
+        LogLevel.Debug => LogEventLevel.Debug,
+        LogLevel.Information => LogEventLevel.Information,
+        LogLevel.Warning => LogEventLevel.Warning,
+        LogLevel.Error => LogEventLevel.Error,
+        _ => LogEventLevel.Fatal,
+    };
 }

@@ -104,7 +104,11 @@ internal sealed class LudoCashier(LudoContext ctx, string tableId, long fee, boo
         return (settlement, won);
     }
 
-    /// <summary>Prizes by seat. Places held by seats that left go to the best placed seat still there.</summary>
+    /// <summary>
+    /// Prizes by seat. Places held by seats that left go to the best placed seat still there. A player that left
+    /// before playing forfeits its fee to the house: the prizes are those of a table without its seat, and a seat
+    /// left alone by such departures only gets its own fee back.
+    /// </summary>
     private Dictionary<int, long> Payouts(IReadOnlyList<LudoStanding> standings)
     {
         var won = new Dictionary<int, long>();
@@ -112,15 +116,20 @@ internal sealed class LudoCashier(LudoContext ctx, string tableId, long fee, boo
         {
             return won;
         }
-        int players = seating.PlayerCount;
-        IReadOnlyList<long> prizes = ctx.Prizes.Supports(players)
-            ? ctx.Prizes.Prizes(players, fee)
-            : [ctx.Prizes.PrizePool(players, fee)];
         List<LudoStanding> eligible = standings.Where(s => !s.LeftEarly).ToList();
         if (eligible.Count == 0)
         {
             return won;
         }
+        int players = seating.PlayerCount - standings.Count(s => seating[s.Seat].LeftBeforePlaying);
+        if (players < 2)
+        {
+            won[eligible[0].Seat] = fee;
+            return won;
+        }
+        IReadOnlyList<long> prizes = ctx.Prizes.Supports(players)
+            ? ctx.Prizes.Prizes(players, fee)
+            : [ctx.Prizes.PrizePool(players, fee)];
         if (teamup)
         {
             long pool = prizes.Sum();

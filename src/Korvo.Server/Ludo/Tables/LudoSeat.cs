@@ -22,5 +22,11 @@ public sealed class LudoSeat(int index, LudoColor color, LudoPlayer player)
     /// <summary>The player left the table ("LT"); it gets no more events.</summary>
     public bool Departed { get; set; }
 
+    /// <summary>The player rolled or moved at least once by its own request ("RC", "MUK").</summary>
+    public bool HasPlayed { get; set; }
+
+    /// <summary>A player that left before playing: its fee goes to the house, not into the prizes.</summary>
+    public bool LeftBeforePlaying => Departed && !HasPlayed && !IsBot;
+
     public bool ReceivesEvents => !IsBot && !Departed;
 }

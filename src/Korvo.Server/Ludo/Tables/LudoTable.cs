@@ -297,10 +297,11 @@ public sealed partial class LudoTable
     /// <summary>"RC": roll the dice of the turn.</summary>
     public bool RequestRoll(string accountId, JsonObject? data)
     {
-        if (!CheckTurnRequest(accountId, data, "RC", out _) || match!.Phase != LudoTurnPhase.AwaitRoll)
+        if (!CheckTurnRequest(accountId, data, "RC", out LudoSeat? seat) || match!.Phase != LudoTurnPhase.AwaitRoll)
         {
             return Refuse(accountId, "RC", "not waiting for a roll");
         }
+        seat!.HasPlayed = true;
         Roll();
         return true;
     }
@@ -308,7 +309,7 @@ public sealed partial class LudoTable
     /// <summary>"MUK": move a token by the turn's dice. The client's capture list is never used.</summary>
     public bool RequestMove(string accountId, JsonObject? data)
     {
-        if (!CheckTurnRequest(accountId, data, "MUK", out _) || match!.Phase != LudoTurnPhase.AwaitMove)
+        if (!CheckTurnRequest(accountId, data, "MUK", out LudoSeat? seat) || match!.Phase != LudoTurnPhase.AwaitMove)
         {
             return Refuse(accountId, "MUK", "not waiting for a move");
         }
@@ -320,6 +321,7 @@ public sealed partial class LudoTable
         {
             return Refuse(accountId, "MUK", "the server moves the partner's tokens");
         }
+        seat!.HasPlayed = true;
         Move(token);
         return true;
     }
