@@ -52,6 +52,9 @@ public sealed class ServerFuzzTests(ITestOutputHelper output)
             ["Ludo:FirstTurnSeconds"] = "0.05",
             ["Ludo:TurnSeconds"] = "0.3",
             ["Ludo:DiceSeed"] = seed.ToString(CultureInfo.InvariantCulture),
+            // Room for the mutator's huge strings: this run aims at the game's handling, the transport's own
+            // frame limits have tests of their own.
+            ["GameServer:MaxPayload"] = "1000000",
         }, configure: o => o.LoggerFactory = log);
         var accounts = server.Server.Context.Accounts;
 
