@@ -42,13 +42,19 @@ public sealed class MatchTable : IAsyncDisposable
 
     public GameServer Server { get; }
 
+    /// <summary>The game whose dashboard the client opens after the sign-in.</summary>
+    public string Game { get; private init; } = "Ludo";
+
     public ClientHarness Client { get; }
 
     public List<(string En, JsonObject Data)> Received { get; } = [];
 
-    public static async Task<MatchTable> StartAsync(int diceSeed, Action<PrefsWriter>? prefs = null)
+    /// <param name="settings">More server settings (they may override the short Ludo timings).</param>
+    /// <param name="game">The game card chosen after the sign-in: "Ludo" or "Tambola".</param>
+    public static async Task<MatchTable> StartAsync(int diceSeed, Action<PrefsWriter>? prefs = null,
+        IReadOnlyDictionary<string, string?>? settings = null, string game = "Ludo")
     {
-        var settings = new Dictionary<string, string?>
+        var all = new Dictionary<string, string?>
         {
             ["Ludo:DiceSeed"] = diceSeed.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["Ludo:SquareSeconds"] = "0.008",
@@ -61,14 +67,19 @@ public sealed class MatchTable : IAsyncDisposable
             ["Ludo:FirstTurnSeconds"] = "0.1",
             ["Ludo:BotFillSeconds"] = "0",
         };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
+        {
+            all[key] = value;
+        }
+
         var data = ClientHarness.NewRoot();
         var server = await GameServer.StartAsync(new GameServerOptions
         {
             Port = 0,
             DataFolder = data,
-            Configuration = new ConfigurationBuilder().AddInMemoryCollection(settings).Build(),
+            Configuration = new ConfigurationBuilder().AddInMemoryCollection(all).Build(),
         });
-        var table = new MatchTable(server, data, NewClient(server, prefs), null);
+        var table = new MatchTable(server, data, NewClient(server, prefs), null) { Game = game };
         table.ToDashboard();
         return table;
     }
@@ -77,7 +88,7 @@ public sealed class MatchTable : IAsyncDisposable
     public async Task<MatchTable> AddClientAsync(Action<PrefsWriter>? prefs = null)
     {
         await Task.Yield();
-        var table = new MatchTable(Server, null, NewClient(Server, prefs), _group);
+        var table = new MatchTable(Server, null, NewClient(Server, prefs), _group) { Game = Game };
         table.ToDashboard();
         return table;
     }
@@ -209,8 +220,9 @@ public sealed class MatchTable : IAsyncDisposable
         Client.Host.Click("Login/Buttons/Guest");
         Require(() => Screen == "GameSelection" && !Client.LoadingShown, 20, "no game selection after the guest sign-up");
         Settle(0.3);
-        Client.Host.Click("GameSelection/Ludo");
-        Require(() => Screen == "LudoDashBoard" && !Client.LoadingShown, 10, "no Ludo dashboard");
+        Client.Host.Click("GameSelection/" + (Game == "Tambola" ? "tambola" : Game));
+        var dashboard = Game + "DashBoard";
+        Require(() => Screen == dashboard && !Client.LoadingShown, 10, "no " + Game + " dashboard");
         Settle(0.3);
     }
 
