@@ -28,6 +28,85 @@ public sealed class TambolaMatchEndToEndTests
         AssertResult(t);
     }
 
+    [Fact]
+    public async Task Two_players_meet_in_a_private_room_the_admin_accepts_and_starts_and_both_play_it_to_the_result()
+    {
+        await using var admin = await MatchTable.StartAsync(diceSeed: 1, settings: TambolaHand.Settings(seed: 33, callSeconds: 0.15), game: "Tambola");
+        await using var joiner = await admin.AddClientAsync();
+        foreach (var c in new[] { admin, joiner })
+        {
+            c.Click("TambolaDashBoard/Modes/Party");
+            c.Require(() => c.Count("GAT") > 0, 10, "no ticket options");
+        }
+
+        admin.Click("CreateJoin/BG/Create");
+        admin.Click("CreatePopup/BG/Tickets/createTicket2");
+        Type(admin, "CreatePopup/BG/PartyName", "Diwali");
+        admin.Click("CreatePopup/BG/createProceed");
+        admin.Require(() => admin.Count("GTIT") > 0 && !admin.Client.LoadingShown, 10, "no room");
+        admin.Settle();
+        var code = (string)admin.Last("GTIT")!["code"]!;
+        Assert.Equal("Your room code : " + code, admin.Client.Host.ReadText("WaitingFoPlayers/BG/YourCode/Code"));
+        Assert.Equal(Vector3.One, admin.Client.Host.FindRequired("CreateJoin/WaitingFoPlayers").LocalScale);
+
+        joiner.Click("CreateJoin/BG/Join");
+        Type(joiner, "JoinPopup/BG/RoomCode", code.ToLowerInvariant());
+        joiner.Click("JoinPopup/BG/Tickets/joinTicket2");
+        joiner.Click("JoinPopup/BG/joinTable");
+        joiner.Require(() => joiner.Count("WFP") > 0 && admin.Count("IFPT") > 0, 10, "no join request");
+        joiner.Settle();
+        Assert.Equal("Waiting for accepting request by admin", joiner.Client.Host.ReadText("WaitingFoPlayers/BG/NotificatioPopUpOpponent/Message"));
+        admin.Settle();
+        Assert.Equal(Vector3.One, admin.Client.Host.FindRequired("CreateJoin/NotificatioPopUp").LocalScale);
+        admin.Click("CreateJoin/NotificatioPopUp/Accept");
+        joiner.Require(() => joiner.Count("DJB") > 0, 10, "not accepted");
+        joiner.Settle();
+        joiner.Click("WaitingFoPlayers/BG/JoinBtn");
+        joiner.Require(() => joiner.Count("GTIT") > 0 && admin.Count("JTT") > 1, 10, "the joiner was not seated");
+        admin.Settle();
+        foreach (var c in new[] { admin, joiner })
+        {
+            Assert.Equal(2, c.Read(() => GS.Inst.ticketNumber));
+            Assert.Equal(2, c.Read(() => TambolaRoomEntries()));
+        }
+
+        admin.Click("WaitingFoPlayers/BG/PlayBtn");
+        admin.Require(() => admin.Screen == "TambolaPlay" && joiner.Screen == "TambolaPlay" && admin.Count("TADT") > 0 && joiner.Count("TADT") > 0,
+            20, "the room's match never started");
+        Assert.Equal("private", admin.Read(() => GS.Inst.modeValue));
+        Assert.Equal(90, admin.Read(() => TambolaMatchController.Inst!.allNumbers.Count));
+
+        PlayToTheEnd(admin, joiner);
+        joiner.Settle(1);
+        var claims = Claims(admin);
+        Assert.Equal(claims.Select(c => c.ToJsonString()), Claims(joiner).Select(c => c.ToJsonString()));
+        Assert.Equal(6, claims.Count);
+        foreach (var c in new[] { admin, joiner })
+        {
+            var seat = c.OwnSeat;
+            if (claims.Any(e => (int)e["user"]!["si"]! == seat))
+            {
+                AssertResult(c);
+            }
+            else
+            {
+                Assert.Equal(0, (int)c.Last("WINT")!["chips"]!);
+                Assert.Equal(Vector3.One, c.Read(() => TambolaMatchController.Inst!.LoseScreen!.LocalScale));
+            }
+        }
+    }
+
+    private static int TambolaRoomEntries() =>
+        Game.Tambola.Rooms.TambolaCreateJoinController.Inst!.waitPlayerList.Count(e => e.ActiveSelf);
+
+    private static void Type(MatchTable t, string field, string text)
+    {
+        t.Client.Host.Click(field);
+        t.Client.Host.Type(text);
+        t.Client.Host.SetFocus(null);
+        t.Settle(0.1);
+    }
+
     /// <summary>Taps until "WINT", then lets the end screen open.</summary>
     private static void PlayToTheEnd(MatchTable t, MatchTable? other = null)
     {
