@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Korvo.EndToEnd.Tests.Support;
 using Korvo.Game.Tambola.Match;
+using Korvo.Server.Tambola;
+using Korvo.Server.Tambola.Tables;
 using Korvo.Tambola;
 
 namespace Korvo.EndToEnd.Tests;
@@ -95,6 +97,60 @@ public sealed class TambolaMatchEndToEndTests
             }
         }
     }
+
+    [Fact]
+    public async Task A_player_dropped_mid_match_comes_back_through_RJTT_with_its_marks_and_the_claimed_patterns_in_place()
+    {
+        await using var t = await MatchTable.StartAsync(diceSeed: 1, prefs: p => p.Set("APP_PAUSE", "F"),
+            settings: TambolaHand.Settings(seed: 45, callSeconds: 0.25), game: "Tambola");
+        using var scope = t.Enter();
+        t.Click("TambolaDashBoard/Modes/PlayBlitz");
+        t.Require(() => t.Count("GAT") > 0, 10, "no ticket options");
+        t.Settle();
+        t.Client.Host.Click("SelectTickets/BG/AllTickets/Ticket3/BuyBtn");
+        t.Require(() => t.Screen == "TambolaPlay" && t.Count("TADT") > 0, 20, "the match never started");
+        Assert.Equal(50, TambolaMatchController.Inst!.allNumbers.Count);
+
+        var account = GS.Inst.userinfo.ID;
+        var seat = OwnServerSeat(t, account);
+        t.Require(() => Claims(t).Any(c => (int)c["user"]!["si"]! == t.OwnSeat) && TambolaHand.Marks().Length >= 8, 60,
+            "no own claim", () => TambolaHand.Play(t));
+
+        // Hands off: once the server holds every mark the client made, the connection closes.
+        var marks = TambolaHand.Marks();
+        t.Require(() => ServerMarks(t, seat).SequenceEqual(marks), 10, "the server lost marks");
+        var claimed = OutOfUse();
+        Assert.NotEmpty(claimed);
+        var rejoins = t.Count("RJTT");
+        await t.Server.Context.Loop.InvokeAsync(() => t.Server.Context.Sessions.FindByAccount(account)!.Close());
+
+        t.Require(() => t.Count("RJTT") > rejoins && t.Screen == "TambolaPlay" && !t.Client.LoadingShown, 30, "no rejoin");
+        Assert.False(GS.Inst.isCanRejoin);
+        Assert.Equal(3, GS.Inst.ticketNumber);
+        Assert.Equal(marks, TambolaHand.Marks());
+        var rjtt = t.Last("RJTT")!;
+        var calls = rjtt["open_seq"]!.AsArray().Select(n => (int)n!).ToList();
+        Assert.Equal(calls, TambolaMatchController.Inst!.dealingNumers.Select(n => n.Number).Take(calls.Count));
+        var claimedThen = TambolaPatterns.All.Where(p => rjtt[p.ClaimName()]!.GetValue<bool>()).ToList();
+        Assert.Equal(6 - claimedThen.Count, rjtt["totalc"]!.GetValue<int>());
+        Assert.Subset(OutOfUse().ToHashSet(), claimed.Concat(claimedThen).ToHashSet());
+
+        PlayToTheEnd(t);
+        AssertResult(t);
+    }
+
+    /// <summary>The patterns whose claim buttons are out of use on every held ticket.</summary>
+    private static List<TambolaPattern> OutOfUse() =>
+        [.. TambolaPatterns.All.Where(p => TambolaHand.Held().Select((ticket, i) => ticket.ticketWinPrefab!.Find(p.ButtonPrefix() + (i + 1))!.Find("Used")!)
+            .All(used => used.LocalScale == Vector3.One))];
+
+    private static TambolaSeat OwnServerSeat(MatchTable t, string account) =>
+        t.Server.Context.Loop.InvokeAsync(() => Service(t).TableOf(account)!.SeatOf(account)!).GetAwaiter().GetResult();
+
+    private static int[] ServerMarks(MatchTable t, TambolaSeat seat) =>
+        t.Server.Context.Loop.InvokeAsync(() => seat.Marks.Order().ToArray()).GetAwaiter().GetResult();
+
+    private static TambolaService Service(MatchTable t) => t.Server.Modules.OfType<TambolaModule>().Single().Service;
 
     private static int TambolaRoomEntries() =>
         Game.Tambola.Rooms.TambolaCreateJoinController.Inst!.waitPlayerList.Count(e => e.ActiveSelf);
