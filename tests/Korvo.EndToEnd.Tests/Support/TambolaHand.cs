@@ -1,14 +1,12 @@
-using Korvo.Game.Tambola.Match;
+using Korvo.DevTools;
 using Korvo.Game.Tambola.Tickets;
 using Korvo.Platform.Scene;
-using Korvo.Tambola;
 using Ticket = Korvo.Game.Tambola.Tickets.Ticket;
 
 namespace Korvo.EndToEnd.Tests.Support;
 
 /// <summary>
-/// Plays the own tickets of a Tambola match like a player, one tap at a time: a cell of a called number that is not
-/// marked yet, else the claim button of an open pattern that one of the tickets now holds.
+/// Plays the own tickets of a Tambola match like a player, one tap at a time (<see cref="TambolaTaps"/> picks it).
 /// </summary>
 public static class TambolaHand
 {
@@ -25,56 +23,13 @@ public static class TambolaHand
         ["Tambola:BotClaimMaxSeconds"] = "3",
     };
 
-    /// <summary>The held tickets of the match screen, first to last.</summary>
-    public static IReadOnlyList<TicketControllerBase> Held()
-    {
-        TicketControllerBase?[] all = [TicketController.Inst, TicketController1.Inst, TicketController2.Inst];
-        return [.. all.Take(GS.Inst.ticketNumber).OfType<TicketControllerBase>()];
-    }
+    public static IReadOnlyList<TicketControllerBase> Held() => TambolaTaps.Held();
 
-    /// <summary>The numbered cells of a ticket, row by row.</summary>
-    public static IEnumerable<Ticket> Cells(TicketControllerBase ticket) =>
-        ticket.ticket1TopLine.Concat(ticket.ticket1MiddleLine).Concat(ticket.ticket1BottomLine);
+    public static IEnumerable<Ticket> Cells(TicketControllerBase ticket) => TambolaTaps.Cells(ticket);
 
-    /// <summary>The marked numbers of the held tickets.</summary>
-    public static int[] Marks() => [.. Held().SelectMany(Cells).Where(c => c.ticketState == TicketState.Selected).Select(c => c.Number).Order()];
+    public static int[] Marks() => TambolaTaps.Marks();
 
-    /// <summary>The node the player would tap next, or null when every called number is marked and nothing is claimable.</summary>
-    public static Node? NextTap()
-    {
-        if (TambolaMatchController.Inst is not { isWinner: false } mc || !mc.dealingNumers.Any())
-        {
-            return null;
-        }
-
-        var called = mc.dealingNumers.Select(n => n.Number).ToHashSet();
-        foreach (var ticket in Held().Where(t => t.Started && !Covered(t)))
-        {
-            if (Cells(ticket).FirstOrDefault(c => c.ticketState == TicketState.None && called.Contains(c.Number)) is { } cell)
-            {
-                return cell.Node;
-            }
-        }
-
-        foreach (var (ticket, n) in Held().Select((t, i) => (t, i + 1)))
-        {
-            if (Covered(ticket) || ticket.ticketWinPrefab is not { ActiveSelf: true } panel)
-            {
-                continue;
-            }
-
-            foreach (var pattern in TambolaPatterns.All)
-            {
-                var button = panel.Find(pattern.ButtonPrefix() + n);
-                if (button?.Find("Used") is { LocalScale.X: 0 } && ticket.Claimable(pattern))
-                {
-                    return button;
-                }
-            }
-        }
-
-        return null;
-    }
+    public static Node? NextTap() => TambolaTaps.Next();
 
     /// <summary>Taps the next cell or claim button, if there is one.</summary>
     public static void Play(MatchTable c)
@@ -85,5 +40,5 @@ public static class TambolaHand
         }
     }
 
-    public static bool Covered(TicketControllerBase ticket) => ticket.TranparentLayer is { LocalScale.X: > 0 };
+    public static bool Covered(TicketControllerBase ticket) => TambolaTaps.Covered(ticket);
 }
