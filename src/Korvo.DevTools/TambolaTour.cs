@@ -109,7 +109,9 @@ public sealed class TambolaTour : Behaviour
                 // Full house this early cannot hold: the third ticket is covered for the rest of the match.
                 falseClaim = true;
                 TapNode(wrong);
-                yield return Shot("04_false_claim", 0.5f);
+                var third = held[2];
+                yield return Until(() => TambolaTaps.Covered(third), 10);
+                yield return Shot("04_false_claim", 0.3f);
                 continue;
             }
 
