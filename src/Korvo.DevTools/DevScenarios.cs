@@ -20,6 +20,11 @@ public static class DevScenarios
             c.StartGame();
             MatchTour.Start(c.Host, c.Input!, c.CaptureInto(Path.GetFullPath(dir)), c.Option(MatchTour.ColourKey));
         }),
+        new(TambolaTour.OptionKey, true, (c, dir) =>
+        {
+            c.StartGame();
+            TambolaTour.Start(c.Host, c.Input!, c.CaptureInto(Path.GetFullPath(dir)));
+        }),
     ];
 
     /// <summary>The first scenario whose option is set, with the option's value; null when none is.</summary>

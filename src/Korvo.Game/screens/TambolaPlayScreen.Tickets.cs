@@ -129,7 +129,7 @@ public sealed partial class TambolaPlayScreen
                 if (t == n)
                 {
                     Picture(button.Node, "Coin", KorvoArt.Coin, -44, -14, 24, 24);
-                    var prize = Label(button.Node, "Prize", "", 22, 10, -14, 100, 28, Gold);
+                    var prize = Label(button.Node, "Prize", "", 22, 10, -14, 100, 28, pattern == TambolaPattern.FourCorners ? Ink : Gold);
                     SetPrize(ticket, pattern, prize);
                 }
 

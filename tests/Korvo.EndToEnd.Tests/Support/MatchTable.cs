@@ -42,13 +42,17 @@ public sealed class MatchTable : IAsyncDisposable
 
     public GameServer Server { get; }
 
+    /// <summary>The game whose dashboard the client opens after the sign-in.</summary>
+    public string Game { get; private init; } = "Ludo";
+
     public ClientHarness Client { get; }
 
     public List<(string En, JsonObject Data)> Received { get; } = [];
 
-    /// <param name="settings">Server settings added to (or replacing) the short delays.</param>
+    /// <param name="settings">More server settings (they may override the short Ludo timings).</param>
+    /// <param name="game">The game card chosen after the sign-in: "Ludo" or "Tambola".</param>
     public static async Task<MatchTable> StartAsync(int diceSeed, Action<PrefsWriter>? prefs = null,
-        IReadOnlyDictionary<string, string?>? settings = null)
+        IReadOnlyDictionary<string, string?>? settings = null, string game = "Ludo")
     {
         var all = new Dictionary<string, string?>
         {
@@ -75,7 +79,7 @@ public sealed class MatchTable : IAsyncDisposable
             DataFolder = data,
             Configuration = new ConfigurationBuilder().AddInMemoryCollection(all).Build(),
         });
-        var table = new MatchTable(server, data, NewClient(server, prefs), null);
+        var table = new MatchTable(server, data, NewClient(server, prefs), null) { Game = game };
         table.ToDashboard();
         return table;
     }
@@ -84,7 +88,7 @@ public sealed class MatchTable : IAsyncDisposable
     public async Task<MatchTable> AddClientAsync(Action<PrefsWriter>? prefs = null)
     {
         await Task.Yield();
-        var table = new MatchTable(Server, null, NewClient(Server, prefs), _group);
+        var table = new MatchTable(Server, null, NewClient(Server, prefs), _group) { Game = Game };
         table.ToDashboard();
         return table;
     }
@@ -216,8 +220,9 @@ public sealed class MatchTable : IAsyncDisposable
         Client.Host.Click("Login/Buttons/Guest");
         Require(() => Screen == "GameSelection" && !Client.LoadingShown, 20, "no game selection after the guest sign-up");
         Settle(0.3);
-        Client.Host.Click("GameSelection/Ludo");
-        Require(() => Screen == "LudoDashBoard" && !Client.LoadingShown, 10, "no Ludo dashboard");
+        Client.Host.Click("GameSelection/" + (Game == "Tambola" ? "tambola" : Game));
+        var dashboard = Game + "DashBoard";
+        Require(() => Screen == dashboard && !Client.LoadingShown, 10, "no " + Game + " dashboard");
         Settle(0.3);
     }
 

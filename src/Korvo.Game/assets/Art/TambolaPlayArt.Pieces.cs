@@ -170,11 +170,13 @@ internal static partial class TambolaPlayArt
         return c.ToSprite(name, new SliceBorder(40, 40, 40, 40));
     }
 
+    // The claim toggle (180 × 60) and the claim buttons (164 × 72) are narrower than two slice borders: their
+    // sprites are drawn at 2.5 times the size they are shown, unsliced.
     private static Sprite ClaimToggleSprite(string name)
     {
-        var c = new Canvas(UiArt.ButtonWidth, UiArt.ButtonHeight);
-        ArtKit.RaisedButton(c, 20, 8, 400, 128, 58, GoldDeep, lip: 12);
-        return c.ToSprite(name, new SliceBorder(84, 0, 84, 0));
+        var c = new Canvas(450, 150);
+        ArtKit.RaisedButton(c, 24, 10, 402, 126, 54, GoldDeep, lip: 12);
+        return c.ToSprite(name);
     }
 
     private static Sprite ClaimPanelSprite(string name)
@@ -189,20 +191,19 @@ internal static partial class TambolaPlayArt
 
     private static Sprite ClaimButtonSprite(string name, Color colour)
     {
-        var c = new Canvas(UiArt.ButtonWidth, UiArt.ButtonHeight);
-        ArtKit.RaisedButton(c, 20, 8, 400, 128, 40, colour, lip: 12);
-        return c.ToSprite(name, new SliceBorder(70, 0, 70, 0));
+        var c = new Canvas(410, 180);
+        ArtKit.RaisedButton(c, 22, 12, 366, 154, 42, colour, lip: 14);
+        return c.ToSprite(name);
     }
 
     private static Sprite ClaimedSprite(string name, OutlineFont font)
     {
-        var c = new Canvas(UiArt.ButtonWidth, UiArt.ButtonHeight);
-        var body = new RoundedRect(20, 8, 400, 128, 40);
-        c.Fill(body, Rgb(30, 24, 60).WithAlpha(0.78f));
-        var stamp = TransformedShape.Rotate(new RoundedRect(90, 36, 260, 72, 14), -8, 220, 72);
-        c.Stroke(stamp, 6, Gold);
-        c.Fill(TransformedShape.Rotate(font.TextCentered("CLAIMED", 50, 220, 88), -8, 220, 72), Gold);
-        return c.ToSprite(name, new SliceBorder(70, 0, 70, 0));
+        var c = new Canvas(410, 180);
+        c.Fill(new RoundedRect(22, 12, 366, 154, 42), Rgb(30, 24, 60).WithAlpha(0.8f));
+        var stamp = TransformedShape.Rotate(new RoundedRect(75, 46, 260, 84, 16), -8, 205, 88);
+        c.Stroke(stamp, 7, Gold);
+        c.Fill(TransformedShape.Rotate(font.TextCentered("CLAIMED", 56, 205, 106), -8, 205, 88), Gold);
+        return c.ToSprite(name);
     }
 
     private static Sprite RaysSprite(string name)
