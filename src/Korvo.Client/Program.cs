@@ -41,6 +41,8 @@ internal static class Program
             ScreenshotFolder = screenshots,
             ExitAfterSeconds = exitAfter,
             ExitAfterFrames = exitAfterFrames,
+            DrawEveryFrame = IsOn(config.Configuration["always-draw"]),
+            Timings = IsOn(config.Configuration["timings"]),
         });
 
         var sprites = new SpriteLibrary(line => Log.Warn(line));
@@ -97,4 +99,6 @@ internal static class Program
 
         return 0;
     }
+
+    private static bool IsOn(string? value) => value is "1" or "true" or "True" or "yes";
 }

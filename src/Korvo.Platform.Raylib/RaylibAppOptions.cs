@@ -29,4 +29,10 @@ public sealed record RaylibAppOptions
 
     /// <summary>Shows raylib's own information lines.</summary>
     public bool VerboseBackend { get; init; }
+
+    /// <summary>Draws the window every frame, even when the picture did not change (measurements).</summary>
+    public bool DrawEveryFrame { get; init; }
+
+    /// <summary>Prints timing lines (first frame, first frame of each screen, frame intervals) to standard output.</summary>
+    public bool Timings { get; init; }
 }

@@ -8,9 +8,10 @@ using RectangleF = Korvo.Platform.Rendering.RectangleF;
 namespace Korvo.Platform.RaylibBackend.Rendering;
 
 /// <summary>
-/// Draws the scene into a render texture the size of the logical canvas (the window runner then shows it
-/// letterboxed). Sprites, fills and glyphs are emitted as textured quads and triangles through rlgl, each corner
-/// transformed by the node's world matrix, so rotation and any scale work the same for everything.
+/// Records the frame's drawing calls (see <see cref="DrawList"/>) and draws them at the window's resolution when the
+/// window runner presents: the canvas-to-window transform is applied to every corner, so nothing is drawn at canvas
+/// size and scaled afterwards. Sprites, fills and glyphs are emitted as textured quads and triangles through rlgl,
+/// each corner transformed by the node's world matrix, so rotation and any scale work the same for everything.
 /// Must be created after the window (it needs the GL context).
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
@@ -26,35 +27,32 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private readonly TextureCache _textures = new();
     private readonly FontSet _fonts;
+    private readonly DrawList _list = new();
     private readonly Stack<RectangleF> _clips = new();
-    private RenderTexture2D _target;
-    private bool _hasTarget;
+    private Letterbox _shown;
+    private bool _hasFrame;
     private bool _inFrame;
 
     public RaylibRenderer(string? fontPath, Action<string>? log = null)
     {
         _fonts = new FontSet(fontPath, log ?? (line => Console.Error.WriteLine(line)));
+        _shown = new Letterbox(new Vector2(1080, 1920), new Vector2(1080, 1920));
     }
 
     /// <summary>The canvas size of the last frame.</summary>
-    public Vector2 CanvasSize { get; private set; } = new(1080, 1920);
+    public Vector2 CanvasSize => _list.CanvasSize;
 
-    /// <summary>The render texture holding the last frame (flipped vertically, as OpenGL stores it).</summary>
-    public RenderTexture2D Target => _target;
+    public bool HasFrame => _hasFrame;
 
-    public bool HasFrame => _hasTarget;
+    /// <summary>True when the last recorded frame differs from the one before it (so the window needs drawing).</summary>
+    public bool FrameChanged => _list.Changed;
+
+    /// <summary>Drawing calls in the last frame.</summary>
+    public int CommandCount => _list.Count;
 
     public void BeginFrame(Vector2 canvasSize, Color clearColor)
     {
-        EnsureTarget(canvasSize);
-        Raylib.BeginTextureMode(_target);
-        Rlgl.DisableBackfaceCulling();
-
-        // Colour blends as usual; alpha accumulates correctly, so the canvas stays opaque where it was cleared opaque.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
-        Raylib.ClearBackground(TextureCache.ToRl(clearColor));
-        _clips.Clear();
+        _list.Begin(canvasSize, clearColor);
         _inFrame = true;
     }
 
@@ -65,15 +63,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        if (_clips.Count > 0)
-        {
-            Raylib.EndScissorMode();
-            _clips.Clear();
-        }
-
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        _list.End();
         _inFrame = false;
+        _hasFrame = true;
         _textures.Sweep();
     }
 
@@ -84,9 +76,182 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        if (fill.Method != FillMethod.None && fill.Amount <= 0f)
+        {
+            return;
+        }
+
+        _list.Add(new DrawCommand(DrawOp.Sprite, sprite, world, localRect, tint, fill));
+    }
+
+    public void DrawRect(in Matrix3x2 world, RectangleF localRect, Color color)
+    {
+        if (color.A <= 0)
+        {
+            return;
+        }
+
+        _list.Add(new DrawCommand(DrawOp.Rect, null, world, localRect, color, default));
+    }
+
+    public void DrawText(IReadOnlyList<TextRun> runs, in Matrix3x2 world, RectangleF localRect, float fontSize, TextAlign align, bool wrap)
+    {
+        if (runs.Count == 0 || fontSize <= 0)
+        {
+            return;
+        }
+
+        _list.Add(new DrawCommand(DrawOp.Text, null, world, localRect, default, default, null, fontSize, align, wrap), runs);
+    }
+
+    public Vector2 MeasureText(string text, float fontSize)
+    {
+        var reference = _fonts.Reference;
+        var scale = fontSize / reference.Font.BaseSize;
+        var layout = TextLayout.Lay([new TextRun(text ?? string.Empty, Color.White)], float.PositiveInfinity, cp => reference.Advance(cp) * scale);
+        var lines = layout.LineWidths.Count;
+        return new Vector2(layout.LineWidths.Max(), ((lines - 1) * fontSize * LineSpacing) + fontSize);
+    }
+
+    public void PushClip(RectangleF canvasRect) => _list.Add(new DrawCommand(DrawOp.PushClip, null, Matrix3x2.Identity, canvasRect, default, default));
+
+    public void PopClip() => _list.Add(new DrawCommand(DrawOp.PopClip, null, Matrix3x2.Identity, default, default, default));
+
+    /// <summary>
+    /// Draws the last frame into the current target (the window, between BeginDrawing and EndDrawing), letterboxed:
+    /// black bars, the canvas scaled and centred.
+    /// </summary>
+    public void Present(Letterbox box)
+    {
+        _shown = box;
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (!_hasFrame)
+        {
+            return;
+        }
+
+        Replay(box.Scale, box.Offset);
+    }
+
+    /// <summary>
+    /// Draws the last frame into a new image of the canvas at the size it was last shown in the window (top row
+    /// first); the caller unloads it.
+    /// </summary>
+    public Image CaptureFrame()
+    {
+        var scale = _shown.Scale > 0 ? _shown.Scale : 1f;
+        var w = Math.Max(1, (int)MathF.Round(_list.CanvasSize.X * scale));
+        var h = Math.Max(1, (int)MathF.Round(_list.CanvasSize.Y * scale));
+        var target = Raylib.LoadRenderTexture(w, h);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Replay(scale, Vector2.Zero);
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        Raylib.ImageFlipVertical(ref image);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        return image;
+    }
+
+    public bool SaveFrame(string path)
+    {
+        if (!_hasFrame || _inFrame)
+        {
+            return false;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"screenshot folder for {path} could not be made: {ex.Message}");
+            return false;
+        }
+
+        var image = CaptureFrame();
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
+
+    /// <summary>Emits the recorded frame with canvas point p drawn at p * scale + offset.</summary>
+    private void Replay(float scale, Vector2 offset)
+    {
+        var output = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(offset);
+        Rlgl.DisableBackfaceCulling();
+
+        // Colour blends as usual; alpha accumulates correctly, so the canvas stays opaque where it was cleared opaque.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        var canvas = new RectangleF(0, 0, _list.CanvasSize.X, _list.CanvasSize.Y);
+        ApplyClip(canvas, scale, offset);
+        Raylib.ClearBackground(TextureCache.ToRl(_list.ClearColor));
+        Raylib.EndScissorMode();
+        _clips.Clear();
+        for (var i = 0; i < _list.Count; i++)
+        {
+            var cmd = _list[i];
+            switch (cmd.Op)
+            {
+                case DrawOp.Sprite:
+                    EmitSprite(cmd, cmd.World * output);
+                    break;
+                case DrawOp.Rect:
+                    Quad(Rlgl.GetTextureIdDefault(), cmd.World * output, cmd.Rect, new RectangleF(0, 0, 1, 1), TextureCache.ToRl(cmd.Color));
+                    break;
+                case DrawOp.Text:
+                    EmitText(cmd, cmd.World * output);
+                    break;
+                case DrawOp.PushClip:
+                    var r = _clips.Count > 0 ? Intersect(_clips.Peek(), cmd.Rect) : cmd.Rect;
+                    _clips.Push(r);
+                    ApplyClip(r, scale, offset);
+                    break;
+                case DrawOp.PopClip:
+                    if (_clips.Count == 0)
+                    {
+                        break;
+                    }
+
+                    _clips.Pop();
+                    if (_clips.Count > 0)
+                    {
+                        ApplyClip(_clips.Peek(), scale, offset);
+                    }
+                    else
+                    {
+                        Raylib.EndScissorMode();
+                    }
+
+                    break;
+            }
+        }
+
+        if (_clips.Count > 0)
+        {
+            Raylib.EndScissorMode();
+            _clips.Clear();
+        }
+
+        Raylib.EndBlendMode();
+    }
+
+    private void EmitSprite(in DrawCommand cmd, in Matrix3x2 world)
+    {
+        var sprite = cmd.Sprite!;
+        var fill = cmd.Fill;
         var tex = _textures.Get(sprite);
-        var c = TextureCache.ToRl(tint);
-        var r = localRect;
+        var c = TextureCache.ToRl(cmd.Color);
+        var r = cmd.Rect;
         if (fill.Method == FillMethod.None || fill.Amount >= 1f)
         {
             if (sprite.Border.IsEmpty)
@@ -102,11 +267,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         var a = Math.Clamp(fill.Amount, 0f, 1f);
-        if (a <= 0)
-        {
-            return;
-        }
-
         switch (fill.Method)
         {
             case FillMethod.Horizontal:
@@ -137,26 +297,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    public void DrawRect(in Matrix3x2 world, RectangleF localRect, Color color)
+    private void EmitText(in DrawCommand cmd, in Matrix3x2 world)
     {
-        if (color.A <= 0)
-        {
-            return;
-        }
-
-        Quad(Rlgl.GetTextureIdDefault(), world, localRect, new RectangleF(0, 0, 1, 1), TextureCache.ToRl(color));
-    }
-
-    public void DrawText(IReadOnlyList<TextRun> runs, in Matrix3x2 world, RectangleF localRect, float fontSize, TextAlign align, bool wrap)
-    {
-        if (runs.Count == 0 || fontSize <= 0)
-        {
-            return;
-        }
-
+        var runs = cmd.Runs!;
+        var fontSize = cmd.FontSize;
+        var localRect = cmd.Rect;
+        var align = cmd.Align;
         var reference = _fonts.Reference;
         var refScale = fontSize / reference.Font.BaseSize;
-        var layout = TextLayout.Lay(runs, wrap ? MathF.Max(localRect.Width, fontSize) : float.PositiveInfinity, cp => reference.Advance(cp) * refScale);
+        var layout = TextLayout.Lay(runs, cmd.Wrap ? MathF.Max(localRect.Width, fontSize) : float.PositiveInfinity, cp => reference.Advance(cp) * refScale);
         if (layout.Glyphs.Count == 0)
         {
             return;
@@ -177,7 +326,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _ => localRect.Y + ((localRect.Height - blockHeight) / 2f),
         };
 
-        var lineX = new float[lines];
+        Span<float> lineX = lines <= 64 ? stackalloc float[lines] : new float[lines];
         for (var i = 0; i < lines; i++)
         {
             var w = layout.LineWidths[i];
@@ -215,104 +364,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    public Vector2 MeasureText(string text, float fontSize)
+    private static void ApplyClip(RectangleF r, float scale, Vector2 offset)
     {
-        var reference = _fonts.Reference;
-        var scale = fontSize / reference.Font.BaseSize;
-        var layout = TextLayout.Lay([new TextRun(text ?? string.Empty, Color.White)], float.PositiveInfinity, cp => reference.Advance(cp) * scale);
-        var lines = layout.LineWidths.Count;
-        return new Vector2(layout.LineWidths.Max(), ((lines - 1) * fontSize * LineSpacing) + fontSize);
-    }
-
-    public void PushClip(RectangleF canvasRect)
-    {
-        var r = _clips.Count > 0 ? Intersect(_clips.Peek(), canvasRect) : canvasRect;
-        _clips.Push(r);
-        ApplyClip(r);
-    }
-
-    public void PopClip()
-    {
-        if (_clips.Count == 0)
-        {
-            return;
-        }
-
-        _clips.Pop();
-        if (_clips.Count > 0)
-        {
-            ApplyClip(_clips.Peek());
-        }
-        else
-        {
-            Raylib.EndScissorMode();
-        }
-    }
-
-    /// <summary>Copies the last frame into an image (top row first); the caller unloads it.</summary>
-    public Image CaptureFrame()
-    {
-        var image = Raylib.LoadImageFromTexture(_target.Texture);
-        Raylib.ImageFlipVertical(ref image);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-        return image;
-    }
-
-    public bool SaveFrame(string path)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"screenshot folder for {path} could not be made: {ex.Message}");
-            return false;
-        }
-
-        var image = CaptureFrame();
-        var ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        return ok;
-    }
-
-    public void Dispose()
-    {
-        _textures.Dispose();
-        _fonts.Dispose();
-        if (_hasTarget)
-        {
-            Raylib.UnloadRenderTexture(_target);
-            _hasTarget = false;
-        }
-    }
-
-    private void EnsureTarget(Vector2 canvasSize)
-    {
-        var w = Math.Max(1, (int)MathF.Round(canvasSize.X));
-        var h = Math.Max(1, (int)MathF.Round(canvasSize.Y));
-        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h)
-        {
-            return;
-        }
-
-        if (_hasTarget)
-        {
-            Raylib.UnloadRenderTexture(_target);
-        }
-
-        _target = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        _hasTarget = true;
-        CanvasSize = new Vector2(w, h);
-    }
-
-    private static void ApplyClip(RectangleF r)
-    {
-        var x0 = (int)MathF.Floor(r.X);
-        var y0 = (int)MathF.Floor(r.Y);
-        var x1 = (int)MathF.Ceiling(r.Right);
-        var y1 = (int)MathF.Ceiling(r.Bottom);
+        var x0 = (int)MathF.Floor((r.X * scale) + offset.X);
+        var y0 = (int)MathF.Floor((r.Y * scale) + offset.Y);
+        var x1 = (int)MathF.Ceiling((r.Right * scale) + offset.X);
+        var y1 = (int)MathF.Ceiling((r.Bottom * scale) + offset.Y);
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Korvo.Platform.RaylibBackend;
+
+/// <summary>
+/// Timing lines for measurements ("timing: ..." on standard output): milliseconds since the process started at
+/// the window, the first drawn frame and each screen's first drawn frame; frame intervals and work per screen at the end.
+/// </summary>
+internal sealed class FrameTimings
+{
+    private readonly Stopwatch _clock;
+    private readonly double _processAgeAtStart;
+    private readonly Dictionary<string, List<(double Interval, double Work)>> _frames = new(StringComparer.Ordinal);
+    private string? _lastScreen;
+    private double _lastDrawn = double.NaN;
+    private bool _first = true;
+
+    public FrameTimings(Stopwatch clock)
+    {
+        _clock = clock;
+        _processAgeAtStart = SinceProcessStart() - clock.Elapsed.TotalMilliseconds;
+    }
+
+    public static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    public static void Line(FormattableString text) => Console.Out.WriteLine("timing: " + text.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>A frame of <paramref name="screen"/> started at <paramref name="started"/> was drawn at <paramref name="drawn"/> (seconds).</summary>
+    public void Drawn(string? screen, double started, double drawn)
+    {
+        var name = screen ?? "(none)";
+        var at = _processAgeAtStart + (drawn * 1000);
+        if (_first)
+        {
+            _first = false;
+            Line($"first-frame {at:F0} ms");
+        }
+
+        if (!_frames.TryGetValue(name, out var list))
+        {
+            _frames[name] = list = [];
+            Line($"screen {name} {at:F0} ms");
+        }
+        else if (name == _lastScreen && !double.IsNaN(_lastDrawn))
+        {
+            list.Add(((drawn - _lastDrawn) * 1000, (drawn - started) * 1000));
+        }
+
+        _lastScreen = name;
+        _lastDrawn = drawn;
+    }
+
+    public void Report(long frames, long drawn)
+    {
+        foreach (var (screen, list) in _frames)
+        {
+            if (list.Count == 0)
+            {
+                continue;
+            }
+
+            var intervals = list.Select(x => x.Interval).Order().ToArray();
+            var work = list.Select(x => x.Work).Order().ToArray();
+            Line($"frames {screen} {list.Count} interval-median {intervals[intervals.Length / 2]:F2} ms interval-p95 {intervals[(int)(intervals.Length * 0.95)]:F2} ms work-median {work[work.Length / 2]:F2} ms");
+        }
+
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+        Line($"total frames {frames} drawn {drawn} cpu {cpu:F0} ms run {_clock.Elapsed.TotalMilliseconds:F0} ms");
+    }
+}
