@@ -187,6 +187,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void Replay(float scale, Vector2 offset)
     {
         var output = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(offset);
+        _textures.SetScale(scale);
         Rlgl.DisableBackfaceCulling();
 
         // Colour blends as usual; alpha accumulates correctly, so the canvas stays opaque where it was cleared opaque.
