@@ -41,8 +41,17 @@ internal static class Program
 
         var (width, height) = WindowSize(config.Configuration["window"]);
         var fontPath = Path.Combine(AppContext.BaseDirectory, KorvoArt.FontPath);
+        string? Option(string key) => config.Configuration[key];
+        var scenario = DevScenarios.Find(Option);
+        var artCache = ArtCache.ForUser(ArtVersion(fontPath), line => Log.Warn(line));
+
+        // A normal start opens on the splash: its first frame from the last run is shown while the rest starts.
+        var firstFrame = $"first-frame/{width}x{height}";
+        var normalStart = scenario == null && screenshots == null;
         using var app = new RaylibApp(new RaylibAppOptions
         {
+            LoadFirstFrame = normalStart ? () => artCache.TryLoad(firstFrame) : null,
+            StoreFirstFrame = normalStart ? picture => artCache.Store(firstFrame, picture) : null,
             FontPath = fontPath,
             PortraitWidth = width,
             PortraitHeight = height,
@@ -53,7 +62,7 @@ internal static class Program
             Timings = IsOn(config.Configuration["timings"]),
         });
 
-        var sprites = new SpriteLibrary(line => Log.Warn(line)) { Cache = ArtCache.ForUser(ArtVersion(fontPath), line => Log.Warn(line)) };
+        var sprites = new SpriteLibrary(line => Log.Warn(line)) { Cache = artCache };
         KorvoArt.Register(sprites, OutlineFont.Load(fontPath));
 
         // Draw (or load) the rest of the art on a worker while the splash is up, the first screens' first, so later
@@ -63,8 +72,6 @@ internal static class Program
             sprites.Prepare(sprites.PathsInOrder("Splash/", "Common/", "Login/"));
             sprites.Cache.RemoveOtherVersions();
         });
-        string? Option(string key) => config.Configuration[key];
-        var scenario = DevScenarios.Find(Option);
         var input = scenario is { Scenario.UsesTapInput: true } ? new TapInput(app.Input) : null;
         var host = new GameHost(app.Renderer, (IInputSource?)input ?? app.Input, sprites, new RealClock(), app.Audio)
         {

@@ -10,7 +10,6 @@ namespace Korvo.Platform.RaylibBackend;
 internal sealed class FrameTimings
 {
     private readonly Stopwatch _clock;
-    private readonly double _processAgeAtStart;
     private readonly Dictionary<string, List<(double Interval, double Work)>> _frames = new(StringComparer.Ordinal);
     private string? _lastScreen;
     private double _lastDrawn = double.NaN;
@@ -19,28 +18,33 @@ internal sealed class FrameTimings
     public FrameTimings(Stopwatch clock)
     {
         _clock = clock;
-        _processAgeAtStart = SinceProcessStart() - clock.Elapsed.TotalMilliseconds;
     }
 
     public static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     public static void Line(FormattableString text) => Console.Out.WriteLine("timing: " + text.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>The stored first frame was shown.</summary>
+    public void EarlyFrame()
+    {
+        _first = false;
+        Line($"first-frame {SinceProcessStart():F0} ms (stored picture)");
+    }
+
     /// <summary>A frame of <paramref name="screen"/> started at <paramref name="started"/> was drawn at <paramref name="drawn"/> (seconds).</summary>
     public void Drawn(string? screen, double started, double drawn)
     {
         var name = screen ?? "(none)";
-        var at = _processAgeAtStart + (drawn * 1000);
         if (_first)
         {
             _first = false;
-            Line($"first-frame {at:F0} ms");
+            Line($"first-frame {SinceProcessStart():F0} ms");
         }
 
         if (!_frames.TryGetValue(name, out var list))
         {
             _frames[name] = list = [];
-            Line($"screen {name} {at:F0} ms");
+            Line($"screen {name} {SinceProcessStart():F0} ms");
         }
         else if (name == _lastScreen && !double.IsNaN(_lastDrawn))
         {

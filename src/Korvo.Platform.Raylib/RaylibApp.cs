@@ -22,6 +22,8 @@ public sealed class RaylibApp : IDisposable
 
     private readonly ScreenshotRecorder _screenshots;
     private Letterbox _letterbox;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly FrameTimings? _timings;
     private bool _disposed;
 
     public RaylibApp(RaylibAppOptions? options = null)
@@ -34,8 +36,11 @@ public sealed class RaylibApp : IDisposable
         Raylib.SetWindowMinSize(180, 180);
         if (_options.Timings)
         {
+            _timings = new FrameTimings(_clock);
             FrameTimings.Line($"window {FrameTimings.SinceProcessStart():F0} ms");
         }
+
+        ShowEarlyFirstFrame();
 
         _letterbox = new Letterbox(new Vector2(1080, 1920), new Vector2(_options.PortraitWidth, _options.PortraitHeight));
 
@@ -74,7 +79,8 @@ public sealed class RaylibApp : IDisposable
         var next = 0.0;
         var lastDrawn = double.NegativeInfinity;
         var lastWindow = Vector2.Zero;
-        var timings = _options.Timings ? new FrameTimings(clock) : null;
+        var timings = _timings;
+        var storeFirst = _options.StoreFirstFrame;
         Raylib.SetTargetFPS(0); // paced below, so frames that draw nothing can sleep
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
@@ -110,6 +116,11 @@ public sealed class RaylibApp : IDisposable
                 lastDrawn = clock.Elapsed.TotalSeconds;
                 lastWindow = window;
                 timings?.Drawn(host.Screens.ActiveScreen, started, lastDrawn);
+                if (storeFirst != null)
+                {
+                    StoreFirstFrame(storeFirst, window);
+                    storeFirst = null;
+                }
             }
             else
             {
@@ -140,6 +151,62 @@ public sealed class RaylibApp : IDisposable
         Audio.Dispose();
         Renderer.Dispose();
         Raylib.CloseWindow();
+    }
+
+    /// <summary>Shows the stored picture of the first frame, when there is one of the window's size.</summary>
+    private unsafe void ShowEarlyFirstFrame()
+    {
+        Sprite? picture;
+        try
+        {
+            picture = _options.LoadFirstFrame?.Invoke();
+        }
+        catch (Exception ex) when (ex is IOException or InvalidOperationException)
+        {
+            picture = null;
+        }
+
+        if (picture == null || picture.Width != Raylib.GetScreenWidth() || picture.Height != Raylib.GetScreenHeight())
+        {
+            return;
+        }
+
+        Texture2D tex;
+        fixed (byte* p = picture.Pixels)
+        {
+            tex = Raylib.LoadTextureFromImage(new Image
+            {
+                Data = p,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.DrawTexture(tex, 0, 0, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+        Raylib.UnloadTexture(tex);
+        _timings?.EarlyFrame();
+    }
+
+    /// <summary>Reads the window back after the first frame and hands it over (stored off the main thread).</summary>
+    private static unsafe void StoreFirstFrame(Action<Sprite> store, Vector2 window)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        if (image.Width != (int)window.X || image.Height != (int)window.Y)
+        {
+            Raylib.UnloadImage(image);
+            return;
+        }
+
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        var sprite = new Sprite("first-frame", image.Width, image.Height, pixels);
+        Raylib.UnloadImage(image);
+        _ = Task.Run(() => store(sprite));
     }
 
     /// <summary>Turns the window when the canvas changes between portrait and landscape, keeping its scale.</summary>

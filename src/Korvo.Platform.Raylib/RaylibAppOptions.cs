@@ -1,3 +1,5 @@
+using Korvo.Platform.Rendering;
+
 namespace Korvo.Platform.RaylibBackend;
 
 public sealed record RaylibAppOptions
@@ -35,4 +37,13 @@ public sealed record RaylibAppOptions
 
     /// <summary>Prints timing lines (first frame, first frame of each screen, frame intervals) to standard output.</summary>
     public bool Timings { get; init; }
+
+    /// <summary>
+    /// A picture of the first frame from an earlier run (window-sized), shown as soon as the window opens, while the
+    /// rest of the app starts. Null or of another size: nothing is shown early.
+    /// </summary>
+    public Func<Sprite?>? LoadFirstFrame { get; init; }
+
+    /// <summary>Receives a picture of the first frame drawn (window-sized), for <see cref="LoadFirstFrame"/> next time.</summary>
+    public Action<Sprite>? StoreFirstFrame { get; init; }
 }
