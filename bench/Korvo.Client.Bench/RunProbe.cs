@@ -18,6 +18,12 @@ internal sealed class RunProbe
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.Environment["KORVO_TIMINGS"] = "1"; // builds that take the switch from the environment
+
+        // An embedded server of its own: a port and a database nobody else uses.
+        info.Environment["KORVO_Client__allserver__0"] = "http://127.0.0.1:3471/";
+        info.Environment["KORVO_Client__allserver__2"] = "http://127.0.0.1:3471/";
+        info.Environment["KORVO_Client__ServerUrl"] = "ws://127.0.0.1:3471/socket.io/?EIO=4&transport=websocket";
+        info.Environment["KORVO_GameServer__DatabasePath"] = Path.Combine(Path.GetTempPath(), "korvo-client-bench.db");
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);

@@ -46,7 +46,7 @@ internal static class Program
         var artCache = ArtCache.ForUser(ArtVersion(fontPath), line => Log.Warn(line));
 
         // A normal start opens on the splash: its first frame from the last run is shown while the rest starts.
-        var firstFrame = $"first-frame/{width}x{height}";
+        var firstFrame = $"first-frame/{width}x{height}/{typeof(RaylibApp).Assembly.ManifestModule.ModuleVersionId:N}";
         var normalStart = scenario == null && screenshots == null;
         using var app = new RaylibApp(new RaylibAppOptions
         {
@@ -71,6 +71,9 @@ internal static class Program
         {
             sprites.Prepare(sprites.PathsInOrder("Splash/", "Common/", "Login/"));
             sprites.Cache.RemoveOtherVersions();
+
+            // Drawing leaves large buffers behind; give their memory back to the system once.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         });
         var input = scenario is { Scenario.UsesTapInput: true } ? new TapInput(app.Input) : null;
         var host = new GameHost(app.Renderer, (IInputSource?)input ?? app.Input, sprites, new RealClock(), app.Audio)

@@ -111,16 +111,17 @@ public sealed class RaylibApp : IDisposable
             {
                 Raylib.BeginDrawing();
                 Renderer.Present(_letterbox);
-                Raylib.EndDrawing(); // also polls input
-                DrawnFrames++;
-                lastDrawn = clock.Elapsed.TotalSeconds;
-                lastWindow = window;
-                timings?.Drawn(host.Screens.ActiveScreen, started, lastDrawn);
                 if (storeFirst != null)
                 {
                     StoreFirstFrame(storeFirst, window);
                     storeFirst = null;
                 }
+
+                Raylib.EndDrawing(); // also polls input
+                DrawnFrames++;
+                lastDrawn = clock.Elapsed.TotalSeconds;
+                lastWindow = window;
+                timings?.Drawn(host.Screens.ActiveScreen, started, lastDrawn);
             }
             else
             {
@@ -192,9 +193,10 @@ public sealed class RaylibApp : IDisposable
         _timings?.EarlyFrame();
     }
 
-    /// <summary>Reads the window back after the first frame and hands it over (stored off the main thread).</summary>
+    /// <summary>Reads the first frame back before it is shown and hands it over (stored off the main thread).</summary>
     private static unsafe void StoreFirstFrame(Action<Sprite> store, Vector2 window)
     {
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         if (image.Width != (int)window.X || image.Height != (int)window.Y)
         {

@@ -23,6 +23,7 @@ public sealed class EngineIoConnection
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
     private TaskCompletionSource? _pong;
     private int _closing;
+    private volatile bool _serverStopping;
     private string _closeReason = "";
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
 
@@ -116,7 +117,11 @@ public sealed class EngineIoConnection
 
     internal async Task RunAsync(CancellationToken serverStopping)
     {
-        using var stopReg = serverStopping.Register(() => Close("server shutting down", flush: true));
+        using var stopReg = serverStopping.Register(() =>
+        {
+            _serverStopping = true;
+            Close("server shutting down", flush: true);
+        });
         var open = "0{\"sid\":\"" + Id + "\",\"upgrades\":[],\"pingInterval\":" + (long)_options.PingInterval.TotalMilliseconds
             + ",\"pingTimeout\":" + (long)_options.PingTimeout.TotalMilliseconds + ",\"maxPayload\":" + _options.MaxPayload + "}";
         _queue.Writer.TryWrite(new OutFrame(open, null));
@@ -331,9 +336,11 @@ public sealed class EngineIoConnection
             }
         }
 
+        // Queued frames went out before the close frame; a stopping server waits for the answer only briefly
+        // (some clients never send one).
         try
         {
-            _receiveCts.CancelAfter(TimeSpan.FromSeconds(2));
+            _receiveCts.CancelAfter(_serverStopping ? TimeSpan.FromMilliseconds(200) : TimeSpan.FromSeconds(2));
         }
         catch (ObjectDisposedException)
         {
