@@ -11,12 +11,19 @@ namespace Korvo.Platform.RaylibBackend.Rendering;
 internal sealed class DrawList
 {
     private readonly List<DrawCommand> _commands = [];
+    private readonly HashSet<int> _changedSincePresent = [];
     private int _count;
     private Vector2 _canvas;
     private Color _clear;
 
     /// <summary>True when the frame recorded since <see cref="Begin"/> differs from the one before it.</summary>
     public bool Changed { get; private set; } = true;
+
+    /// <summary>True when the canvas size, clear colour or length changed since <see cref="Presented"/>.</summary>
+    public bool ShapeChangedSincePresent { get; private set; } = true;
+
+    /// <summary>Indices whose command changed since <see cref="Presented"/>.</summary>
+    public IReadOnlySet<int> ChangedSincePresent => _changedSincePresent;
 
     public Vector2 CanvasSize => _canvas;
 
@@ -29,6 +36,7 @@ internal sealed class DrawList
     public void Begin(Vector2 canvas, Color clear)
     {
         Changed = canvas != _canvas || clear != _clear;
+        ShapeChangedSincePresent |= Changed;
         _canvas = canvas;
         _clear = clear;
         _count = 0;
@@ -39,8 +47,16 @@ internal sealed class DrawList
         if (_count != _commands.Count)
         {
             Changed = true;
+            ShapeChangedSincePresent = true;
             _commands.RemoveRange(_count, _commands.Count - _count);
         }
+    }
+
+    /// <summary>The window now shows this list.</summary>
+    public void Presented()
+    {
+        _changedSincePresent.Clear();
+        ShapeChangedSincePresent = false;
     }
 
     public void Add(in DrawCommand command, IReadOnlyList<TextRun>? runs = null)
@@ -52,6 +68,7 @@ internal sealed class DrawList
         }
 
         Changed = true;
+        _changedSincePresent.Add(_count);
         var stored = runs == null ? command : command with { Runs = [.. runs] };
         if (_count < _commands.Count)
         {

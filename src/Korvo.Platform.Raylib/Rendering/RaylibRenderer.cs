@@ -29,7 +29,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly FontSet _fonts;
     private readonly DrawList _list = new();
     private readonly Stack<RectangleF> _clips = new();
+    private readonly List<RectangleF> _boxes = [];
     private Letterbox _shown;
+    private Letterbox _presented;
+    private RenderTexture2D _windowTarget;
+    private bool _hasWindowTarget;
     private bool _hasFrame;
     private bool _inFrame;
 
@@ -119,18 +123,43 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Draws the last frame into the current target (the window, between BeginDrawing and EndDrawing), letterboxed:
-    /// black bars, the canvas scaled and centred.
+    /// black bars, the canvas scaled and centred. The picture is kept in a window-sized texture in which only the
+    /// area of the commands that changed since the last present is drawn again; the texture is then copied 1:1.
     /// </summary>
     public void Present(Letterbox box)
     {
         _shown = box;
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (!_hasFrame)
+        var w = Math.Max(1, (int)box.Window.X);
+        var h = Math.Max(1, (int)box.Window.Y);
+        var full = EnsureWindowTarget(w, h) || box != _presented || _list.ShapeChangedSincePresent;
+        var output = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.Offset);
+        var dirty = full ? new RectangleF(0, 0, w, h) : DirtyArea(output, ref full);
+        if (full)
         {
-            return;
+            dirty = new RectangleF(0, 0, w, h);
         }
 
-        Replay(box.Scale, box.Offset);
+        RememberBoxes(output);
+        _list.Presented();
+        _presented = box;
+        if (dirty.Width > 0 && dirty.Height > 0 && _hasFrame)
+        {
+            Raylib.BeginTextureMode(_windowTarget);
+            var limit = new RectangleF(MathF.Floor(dirty.X), MathF.Floor(dirty.Y), MathF.Ceiling(dirty.Right) - MathF.Floor(dirty.X), MathF.Ceiling(dirty.Bottom) - MathF.Floor(dirty.Y));
+            Scissor(limit);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndScissorMode();
+            Replay(box.Scale, box.Offset, limit);
+            Raylib.EndTextureMode();
+        }
+
+        // A straight copy: no blending needed.
+        var tex = _windowTarget.Texture;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, tex.Width, tex.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>
@@ -145,7 +174,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var target = Raylib.LoadRenderTexture(w, h);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Replay(scale, Vector2.Zero);
+        Replay(scale, Vector2.Zero, new RectangleF(0, 0, w, h));
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
@@ -181,10 +210,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         _textures.Dispose();
         _fonts.Dispose();
+        if (_hasWindowTarget)
+        {
+            Raylib.UnloadRenderTexture(_windowTarget);
+            _hasWindowTarget = false;
+        }
     }
 
-    /// <summary>Emits the recorded frame with canvas point p drawn at p * scale + offset.</summary>
-    private void Replay(float scale, Vector2 offset)
+    /// <summary>
+    /// Emits the recorded frame with canvas point p drawn at p * scale + offset, inside <paramref name="limit"/>
+    /// (target pixels); commands wholly outside it are skipped.
+    /// </summary>
+    private void Replay(float scale, Vector2 offset, RectangleF limit)
     {
         var output = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(offset);
         _textures.SetScale(scale);
@@ -194,13 +231,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
         var canvas = new RectangleF(0, 0, _list.CanvasSize.X, _list.CanvasSize.Y);
-        ApplyClip(canvas, scale, offset);
+        Scissor(Intersect(ToTarget(canvas, scale, offset), limit));
         Raylib.ClearBackground(TextureCache.ToRl(_list.ClearColor));
-        Raylib.EndScissorMode();
+        Scissor(limit);
         _clips.Clear();
         for (var i = 0; i < _list.Count; i++)
         {
             var cmd = _list[i];
+            if (cmd.Op is DrawOp.Sprite or DrawOp.Rect && !Overlaps(Bounds(cmd, cmd.World * output), limit))
+            {
+                continue;
+            }
+
             switch (cmd.Op)
             {
                 case DrawOp.Sprite:
@@ -215,7 +257,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 case DrawOp.PushClip:
                     var r = _clips.Count > 0 ? Intersect(_clips.Peek(), cmd.Rect) : cmd.Rect;
                     _clips.Push(r);
-                    ApplyClip(r, scale, offset);
+                    Scissor(Intersect(ToTarget(r, scale, offset), limit));
                     break;
                 case DrawOp.PopClip:
                     if (_clips.Count == 0)
@@ -224,25 +266,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     }
 
                     _clips.Pop();
-                    if (_clips.Count > 0)
-                    {
-                        ApplyClip(_clips.Peek(), scale, offset);
-                    }
-                    else
-                    {
-                        Raylib.EndScissorMode();
-                    }
-
+                    Scissor(_clips.Count > 0 ? Intersect(ToTarget(_clips.Peek(), scale, offset), limit) : limit);
                     break;
             }
         }
 
-        if (_clips.Count > 0)
-        {
-            Raylib.EndScissorMode();
-            _clips.Clear();
-        }
-
+        Raylib.EndScissorMode();
+        _clips.Clear();
         Raylib.EndBlendMode();
     }
 
@@ -365,13 +395,100 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private static void ApplyClip(RectangleF r, float scale, Vector2 offset)
+    private static RectangleF ToTarget(RectangleF r, float scale, Vector2 offset) =>
+        new((r.X * scale) + offset.X, (r.Y * scale) + offset.Y, r.Width * scale, r.Height * scale);
+
+    private static void Scissor(RectangleF r)
     {
-        var x0 = (int)MathF.Floor((r.X * scale) + offset.X);
-        var y0 = (int)MathF.Floor((r.Y * scale) + offset.Y);
-        var x1 = (int)MathF.Ceiling((r.Right * scale) + offset.X);
-        var y1 = (int)MathF.Ceiling((r.Bottom * scale) + offset.Y);
+        var x0 = (int)MathF.Floor(r.X);
+        var y0 = (int)MathF.Floor(r.Y);
+        var x1 = (int)MathF.Ceiling(r.Right);
+        var y1 = (int)MathF.Ceiling(r.Bottom);
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static bool Overlaps(RectangleF a, RectangleF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    private static RectangleF Union(RectangleF a, RectangleF b)
+    {
+        if (a.Width <= 0 || a.Height <= 0)
+        {
+            return b;
+        }
+
+        if (b.Width <= 0 || b.Height <= 0)
+        {
+            return a;
+        }
+
+        var x0 = MathF.Min(a.X, b.X);
+        var y0 = MathF.Min(a.Y, b.Y);
+        return new RectangleF(x0, y0, MathF.Max(a.Right, b.Right) - x0, MathF.Max(a.Bottom, b.Bottom) - y0);
+    }
+
+    /// <summary>Target-pixel box of a sprite or rect command, grown by two pixels for filtering.</summary>
+    private static RectangleF Bounds(in DrawCommand cmd, in Matrix3x2 m)
+    {
+        var r = cmd.Rect;
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        var b = Vector2.Transform(new Vector2(r.Right, r.Y), m);
+        var c = Vector2.Transform(new Vector2(r.X, r.Bottom), m);
+        var d = Vector2.Transform(new Vector2(r.Right, r.Bottom), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return new RectangleF(min.X - 2, min.Y - 2, max.X - min.X + 4, max.Y - min.Y + 4);
+    }
+
+    /// <summary>Makes the window-sized picture texture; true when it is new (so everything is drawn).</summary>
+    private bool EnsureWindowTarget(int w, int h)
+    {
+        if (_hasWindowTarget && _windowTarget.Texture.Width == w && _windowTarget.Texture.Height == h)
+        {
+            return false;
+        }
+
+        if (_hasWindowTarget)
+        {
+            Raylib.UnloadRenderTexture(_windowTarget);
+        }
+
+        _windowTarget = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_windowTarget.Texture, TextureFilter.Point);
+        _hasWindowTarget = true;
+        return true;
+    }
+
+    /// <summary>
+    /// The window area the changed commands covered before and cover now; sets <paramref name="full"/> when a change
+    /// cannot be bounded (text, clips).
+    /// </summary>
+    private RectangleF DirtyArea(in Matrix3x2 output, ref bool full)
+    {
+        var dirty = default(RectangleF);
+        foreach (var i in _list.ChangedSincePresent)
+        {
+            if (i >= _list.Count || i >= _boxes.Count || _list[i].Op is not (DrawOp.Sprite or DrawOp.Rect) || _boxes[i].Width < 0)
+            {
+                full = true;
+                return dirty;
+            }
+
+            var cmd = _list[i];
+            dirty = Union(dirty, Union(_boxes[i], Bounds(cmd, cmd.World * output)));
+        }
+
+        return dirty;
+    }
+
+    /// <summary>Keeps each command's box as presented (negative width: not boundable).</summary>
+    private void RememberBoxes(in Matrix3x2 output)
+    {
+        _boxes.Clear();
+        for (var i = 0; i < _list.Count; i++)
+        {
+            var cmd = _list[i];
+            _boxes.Add(cmd.Op is DrawOp.Sprite or DrawOp.Rect ? Bounds(cmd, cmd.World * output) : new RectangleF(0, 0, -1, -1));
+        }
     }
 
     private static RectangleF Intersect(RectangleF a, RectangleF b)
