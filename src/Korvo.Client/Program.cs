@@ -70,7 +70,7 @@ internal static class Program
         _ = Task.Run(() =>
         {
             sprites.Prepare(sprites.PathsInOrder("Splash/", "Common/", "Login/"));
-            sprites.Cache.RemoveOtherVersions();
+            sprites.Cache.RemoveOtherVersions(TimeSpan.FromDays(14));
 
             // Drawing leaves large buffers behind; give their memory back to the system once.
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

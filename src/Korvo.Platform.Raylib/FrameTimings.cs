@@ -70,6 +70,7 @@ internal sealed class FrameTimings
         }
 
         var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
-        Line($"total frames {frames} drawn {drawn} cpu {cpu:F0} ms run {_clock.Elapsed.TotalMilliseconds:F0} ms");
+        var gc = GC.GetGCMemoryInfo();
+        Line($"total frames {frames} drawn {drawn} cpu {cpu:F0} ms run {_clock.Elapsed.TotalMilliseconds:F0} ms managed-heap {gc.HeapSizeBytes / 1048576.0:F1} MB committed {gc.TotalCommittedBytes / 1048576.0:F1} MB");
     }
 }

@@ -111,7 +111,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public Vector2 MeasureText(string text, float fontSize)
     {
         var reference = _fonts.Reference;
-        var scale = fontSize / reference.Font.BaseSize;
+        var scale = fontSize / reference.BaseSize;
         var layout = TextLayout.Lay([new TextRun(text ?? string.Empty, Color.White)], float.PositiveInfinity, cp => reference.Advance(cp) * scale);
         var lines = layout.LineWidths.Count;
         return new Vector2(layout.LineWidths.Max(), ((lines - 1) * fontSize * LineSpacing) + fontSize);
@@ -335,7 +335,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var localRect = cmd.Rect;
         var align = cmd.Align;
         var reference = _fonts.Reference;
-        var refScale = fontSize / reference.Font.BaseSize;
+        var refScale = fontSize / reference.BaseSize;
         var layout = TextLayout.Lay(runs, cmd.Wrap ? MathF.Max(localRect.Width, fontSize) : float.PositiveInfinity, cp => reference.Advance(cp) * refScale);
         if (layout.Glyphs.Count == 0)
         {

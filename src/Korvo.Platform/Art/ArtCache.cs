@@ -50,8 +50,11 @@ public sealed class ArtCache
         return new ArtCache(Path.Combine(root, "art", Safe(version)), log);
     }
 
-    /// <summary>Removes the folders of other art versions beside this one (best effort).</summary>
-    public void RemoveOtherVersions()
+    /// <summary>
+    /// Removes the folders of other art versions beside this one that were not written for <paramref name="unusedFor"/>
+    /// (best effort; builds that run side by side keep each their own).
+    /// </summary>
+    public void RemoveOtherVersions(TimeSpan unusedFor)
     {
         try
         {
@@ -63,7 +66,8 @@ public sealed class ArtCache
 
             foreach (var dir in Directory.GetDirectories(parent))
             {
-                if (!string.Equals(Path.GetFullPath(dir), Folder, StringComparison.Ordinal))
+                if (!string.Equals(Path.GetFullPath(dir), Folder, StringComparison.Ordinal) &&
+                    DateTime.UtcNow - Directory.GetLastWriteTimeUtc(dir) >= unusedFor)
                 {
                     Directory.Delete(dir, recursive: true);
                 }

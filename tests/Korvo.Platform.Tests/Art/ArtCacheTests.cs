@@ -129,16 +129,20 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     [Fact]
-    public void OtherVersionsAreRemoved()
+    public void OtherVersionsAreRemovedOnceUnused()
     {
         var old = new ArtCache(Path.Combine(_root, "art", "old"));
         old.Store("a", Picture("a"));
+        var recent = new ArtCache(Path.Combine(_root, "art", "recent"));
+        recent.Store("a", Picture("a"));
+        Directory.SetLastWriteTimeUtc(old.Folder, DateTime.UtcNow.AddDays(-30));
         var current = new ArtCache(Path.Combine(_root, "art", "new"));
         current.Store("a", Picture("a"));
 
-        current.RemoveOtherVersions();
+        current.RemoveOtherVersions(TimeSpan.FromDays(14));
 
         Assert.False(Directory.Exists(old.Folder));
+        Assert.NotNull(recent.TryLoad("a"));
         Assert.NotNull(current.TryLoad("a"));
     }
 }
