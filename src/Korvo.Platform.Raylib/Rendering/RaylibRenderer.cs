@@ -142,7 +142,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RememberBoxes(output);
         _list.Presented();
         _presented = box;
-        if (dirty.Width > 0 && dirty.Height > 0 && _hasFrame)
+        if (dirty.Width > 0 && dirty.Height > 0)
         {
             Raylib.BeginTextureMode(_windowTarget);
             var limit = new RectangleF(MathF.Floor(dirty.X), MathF.Floor(dirty.Y), MathF.Ceiling(dirty.Right) - MathF.Floor(dirty.X), MathF.Ceiling(dirty.Bottom) - MathF.Floor(dirty.Y));
