@@ -29,27 +29,52 @@ internal static class Program
             return 2;
         }
 
+        // The embedded server starts while the window opens and the first art is drawn.
+        var serverStart = config.Server == null
+            ? Task.Run(() => EmbeddedServer.EnsureAsync(config.Settings.BaseUrl, config.Configuration, null))
+            : Task.FromResult<GameServer?>(null);
+
         var section = config.Configuration.GetSection(ClientConfiguration.SectionName);
         var screenshots = section["Screenshot"] is { Length: > 0 } dir ? Path.GetFullPath(dir) : null;
         double? exitAfter = double.TryParse(section["ExitAfter"], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 ? seconds : null;
         long? exitAfterFrames = long.TryParse(config.Configuration["frames"], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) && frames > 0 ? frames : null;
 
+        var (width, height) = WindowSize(config.Configuration["window"]);
         var fontPath = Path.Combine(AppContext.BaseDirectory, KorvoArt.FontPath);
+        string? Option(string key) => config.Configuration[key];
+        var scenario = DevScenarios.Find(Option);
+        var artCache = ArtCache.ForUser(ArtVersion(fontPath), line => Log.Warn(line));
+
+        // A normal start opens on the splash: its first frame from the last run is shown while the rest starts.
+        var firstFrame = $"first-frame/{width}x{height}/{typeof(RaylibApp).Assembly.ManifestModule.ModuleVersionId:N}";
+        var normalStart = scenario == null && screenshots == null;
         using var app = new RaylibApp(new RaylibAppOptions
         {
+            LoadFirstFrame = normalStart ? () => artCache.TryLoad(firstFrame) : null,
+            StoreFirstFrame = normalStart ? picture => artCache.Store(firstFrame, picture) : null,
             FontPath = fontPath,
+            PortraitWidth = width,
+            PortraitHeight = height,
             ScreenshotFolder = screenshots,
             ExitAfterSeconds = exitAfter,
             ExitAfterFrames = exitAfterFrames,
+            DrawEveryFrame = IsOn(config.Configuration["always-draw"]),
+            Timings = IsOn(config.Configuration["timings"]),
         });
 
-        var sprites = new SpriteLibrary(line => Log.Warn(line));
+        var sprites = new SpriteLibrary(line => Log.Warn(line)) { Cache = artCache };
         KorvoArt.Register(sprites, OutlineFont.Load(fontPath));
 
-        // Draw the rest of the art on a worker while the splash is up, so later screens open at once.
-        _ = Task.Run(() => sprites.Prepare(sprites.Paths));
-        string? Option(string key) => config.Configuration[key];
-        var scenario = DevScenarios.Find(Option);
+        // Draw (or load) the rest of the art on a worker while the splash is up, the first screens' first, so later
+        // screens open at once.
+        _ = Task.Run(() =>
+        {
+            sprites.Prepare(sprites.PathsInOrder("Splash/", "Common/", "Login/"));
+            sprites.Cache.RemoveOtherVersions(TimeSpan.FromDays(14));
+
+            // Drawing leaves large buffers behind; give their memory back to the system once.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        });
         var input = scenario is { Scenario.UsesTapInput: true } ? new TapInput(app.Input) : null;
         var host = new GameHost(app.Renderer, (IInputSource?)input ?? app.Input, sprites, new RealClock(), app.Audio)
         {
@@ -61,11 +86,7 @@ internal static class Program
         using var binding = HostBinding.Bind(host, services);
         services.Audio.LoadFolder("sounds");
 
-        GameServer? server = null;
-        if (config.Server == null)
-        {
-            server = EmbeddedServer.EnsureAsync(config.Settings.BaseUrl, config.Configuration, null).GetAwaiter().GetResult();
-        }
+        var server = serverStart.GetAwaiter().GetResult();
 
         try
         {
@@ -97,4 +118,28 @@ internal static class Program
 
         return 0;
     }
+
+    /// <summary>
+    /// The key of the art cache: the builds of the drawing code and the art, and the font. Any change to them draws
+    /// the art again once.
+    /// </summary>
+    private static string ArtVersion(string fontPath)
+    {
+        var font = new FileInfo(fontPath);
+        var game = typeof(KorvoArt).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12];
+        var platform = typeof(Canvas).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12];
+        return string.Create(CultureInfo.InvariantCulture, $"{game}-{platform}-{(font.Exists ? font.Length : 0)}");
+    }
+
+    /// <summary>"WIDTHxHEIGHT" in portrait (default 540x960).</summary>
+    private static (int Width, int Height) WindowSize(string? value)
+    {
+        var parts = value?.Split('x') ?? [];
+        return parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h) && w >= 180 && h >= 180
+            ? (w, h)
+            : (540, 960);
+    }
+
+    private static bool IsOn(string? value) => value is "1" or "true" or "True" or "yes";
 }

@@ -1,3 +1,5 @@
+using Korvo.Platform.Rendering;
+
 namespace Korvo.Platform.RaylibBackend;
 
 public sealed record RaylibAppOptions
@@ -32,4 +34,19 @@ public sealed record RaylibAppOptions
 
     /// <summary>Shows raylib's own information lines.</summary>
     public bool VerboseBackend { get; init; }
+
+    /// <summary>Draws the window every frame, even when the picture did not change (measurements).</summary>
+    public bool DrawEveryFrame { get; init; }
+
+    /// <summary>Prints timing lines (first frame, first frame of each screen, frame intervals) to standard output.</summary>
+    public bool Timings { get; init; }
+
+    /// <summary>
+    /// A picture of the first frame from an earlier run (window-sized), shown as soon as the window opens, while the
+    /// rest of the app starts. Null or of another size: nothing is shown early.
+    /// </summary>
+    public Func<Sprite?>? LoadFirstFrame { get; init; }
+
+    /// <summary>Receives a picture of the first frame drawn (window-sized), for <see cref="LoadFirstFrame"/> next time.</summary>
+    public Action<Sprite>? StoreFirstFrame { get; init; }
 }

@@ -7,7 +7,8 @@ namespace Korvo.Platform.RaylibBackend;
 
 /// <summary>
 /// Saves one PNG per screen shown (a few frames after it appears, and again later if it is still up), and single
-/// shots on request. Pictures come from the canvas render texture, so they work without a visible screen.
+/// shots on request. Pictures are the recorded frame drawn again off screen at
+/// the size the canvas is shown, so they work without a visible screen.
 /// </summary>
 internal sealed class ScreenshotRecorder
 {

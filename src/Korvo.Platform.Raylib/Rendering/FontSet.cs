@@ -4,71 +4,118 @@ namespace Korvo.Platform.RaylibBackend.Rendering;
 
 /// <summary>
 /// The shipped font rasterized at a few sizes; text is drawn from the smallest size at least as large as it
-/// appears on the canvas, so glyphs are only ever scaled down a little.
+/// appears on the window, so glyphs are only ever scaled down a little. A size is rasterized when first needed;
+/// text is measured with the advances of the largest size (kept as numbers, its atlas is not kept for that).
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
     private static readonly int[] Sizes = [22, 32, 46, 66, 96, 136];
 
-    private readonly List<Face> _faces = [];
-    private readonly bool _owned;
+    private readonly string? _path;
+    private readonly int[] _codepoints;
+    private readonly Action<string> _log;
+    private readonly Face?[] _faces = new Face?[Sizes.Length];
+    private readonly bool[] _failed = new bool[Sizes.Length];
+    private readonly Face? _builtIn;
 
     public FontSet(string? path, Action<string> log)
     {
-        var codepoints = Codepoints();
-        if (path != null && File.Exists(path))
-        {
-            foreach (var size in Sizes)
-            {
-                var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-                if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
-                {
-                    continue;
-                }
-
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                _faces.Add(new Face(font));
-            }
-
-            _owned = true;
-        }
-
-        if (_faces.Count == 0)
+        _codepoints = Codepoints();
+        _log = log;
+        _path = path != null && File.Exists(path) ? path : null;
+        var largest = _path != null ? Load(Sizes.Length - 1) : null;
+        if (largest == null)
         {
             log($"font {path ?? "(none)"} could not be loaded; using the built-in font");
-            _faces.Add(new Face(Raylib.GetFontDefault()));
-            _owned = false;
+            _path = null;
+            _builtIn = new Face(Raylib.GetFontDefault());
+            Reference = new Metrics(_builtIn);
+            return;
         }
+
+        Reference = new Metrics(largest);
+
+        // The largest size is drawn only in big windows: rasterized again if one asks for it.
+        Raylib.UnloadFont(largest.Font);
+        _faces[^1] = null;
     }
 
-    /// <summary>The face for text of <paramref name="pixelSize"/> canvas pixels.</summary>
+    /// <summary>Advances of the largest size, used for measuring (its metrics are the most precise).</summary>
+    public Metrics Reference { get; }
+
+    /// <summary>The face for text of <paramref name="pixelSize"/> window pixels.</summary>
     public Face Pick(float pixelSize)
     {
-        foreach (var f in _faces)
+        if (_builtIn != null)
         {
-            if (f.Font.BaseSize >= pixelSize * 0.95f)
+            return _builtIn;
+        }
+
+        var wanted = Sizes.Length - 1;
+        for (var i = 0; i < Sizes.Length; i++)
+        {
+            if (Sizes[i] >= pixelSize * 0.95f)
             {
-                return f;
+                wanted = i;
+                break;
             }
         }
 
-        return _faces[^1];
-    }
+        for (var i = wanted; i < Sizes.Length; i++)
+        {
+            if ((_faces[i] ?? Load(i)) is { } face)
+            {
+                return face;
+            }
+        }
 
-    /// <summary>The largest face, used for measuring (its metrics are the most precise).</summary>
-    public Face Reference => _faces[^1];
+        for (var i = wanted - 1; i >= 0; i--)
+        {
+            if ((_faces[i] ?? Load(i)) is { } face)
+            {
+                return face;
+            }
+        }
+
+        return _builtIn ?? new Face(Raylib.GetFontDefault());
+    }
 
     public void Dispose()
     {
-        if (_owned)
+        for (var i = 0; i < _faces.Length; i++)
         {
-            foreach (var f in _faces)
+            if (_faces[i] is { } f)
             {
                 Raylib.UnloadFont(f.Font);
+                _faces[i] = null;
             }
         }
+    }
 
-        _faces.Clear();
+    private Face? Load(int index)
+    {
+        if (_path == null || _failed[index])
+        {
+            return null;
+        }
+
+        var font = Raylib.LoadFontEx(_path, Sizes[index], _codepoints, _codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        {
+            _failed[index] = true;
+            _log($"font {_path} could not be rasterized at {Sizes[index]} px");
+            return null;
+        }
+
+        // Drawing uses the atlas only; the per-glyph copies raylib keeps are not needed.
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return _faces[index] = new Face(font);
     }
 
     private static int[] Codepoints()
@@ -116,5 +163,28 @@ internal sealed unsafe class FontSet : IDisposable
             var g = Font.Glyphs[i];
             return g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[i].Width;
         }
+    }
+
+    /// <summary>The advances of one face, kept without its atlas.</summary>
+    internal sealed class Metrics
+    {
+        private readonly Dictionary<int, float> _advances = [];
+        private readonly float _fallback;
+
+        public Metrics(Face face)
+        {
+            BaseSize = face.Font.BaseSize;
+            for (var i = 0; i < face.Font.GlyphCount; i++)
+            {
+                var cp = face.Font.Glyphs[i].Value;
+                _advances[cp] = face.Advance(cp);
+            }
+
+            _fallback = face.Advance('?');
+        }
+
+        public int BaseSize { get; }
+
+        public float Advance(int codepoint) => _advances.TryGetValue(codepoint, out var a) ? a : _fallback;
     }
 }

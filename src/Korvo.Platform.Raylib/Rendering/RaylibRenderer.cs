@@ -8,9 +8,10 @@ using RectangleF = Korvo.Platform.Rendering.RectangleF;
 namespace Korvo.Platform.RaylibBackend.Rendering;
 
 /// <summary>
-/// Draws the scene into a render texture the size of the logical canvas (the window runner then shows it
-/// letterboxed). Sprites, fills and glyphs are emitted as textured quads and triangles through rlgl, each corner
-/// transformed by the node's world matrix, so rotation and any scale work the same for everything.
+/// Records the frame's drawing calls (see <see cref="DrawList"/>) and draws them at the window's resolution when the
+/// window runner presents: the canvas-to-window transform is applied to every corner, so nothing is drawn at canvas
+/// size and scaled afterwards. Sprites, fills and glyphs are emitted as textured quads and triangles through rlgl,
+/// each corner transformed by the node's world matrix, so rotation and any scale work the same for everything.
 /// Must be created after the window (it needs the GL context).
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
@@ -26,35 +27,36 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private readonly TextureCache _textures = new();
     private readonly FontSet _fonts;
+    private readonly DrawList _list = new();
     private readonly Stack<RectangleF> _clips = new();
-    private RenderTexture2D _target;
-    private bool _hasTarget;
+    private readonly List<RectangleF> _boxes = [];
+    private Letterbox _shown;
+    private Letterbox _presented;
+    private RenderTexture2D _windowTarget;
+    private bool _hasWindowTarget;
+    private bool _hasFrame;
     private bool _inFrame;
 
     public RaylibRenderer(string? fontPath, Action<string>? log = null)
     {
         _fonts = new FontSet(fontPath, log ?? (line => Console.Error.WriteLine(line)));
+        _shown = new Letterbox(new Vector2(1080, 1920), new Vector2(1080, 1920));
     }
 
     /// <summary>The canvas size of the last frame.</summary>
-    public Vector2 CanvasSize { get; private set; } = new(1080, 1920);
+    public Vector2 CanvasSize => _list.CanvasSize;
 
-    /// <summary>The render texture holding the last frame (flipped vertically, as OpenGL stores it).</summary>
-    public RenderTexture2D Target => _target;
+    public bool HasFrame => _hasFrame;
 
-    public bool HasFrame => _hasTarget;
+    /// <summary>True when the last recorded frame differs from the one before it (so the window needs drawing).</summary>
+    public bool FrameChanged => _list.Changed;
+
+    /// <summary>Drawing calls in the last frame.</summary>
+    public int CommandCount => _list.Count;
 
     public void BeginFrame(Vector2 canvasSize, Color clearColor)
     {
-        EnsureTarget(canvasSize);
-        Raylib.BeginTextureMode(_target);
-        Rlgl.DisableBackfaceCulling();
-
-        // Colour blends as usual; alpha accumulates correctly, so the canvas stays opaque where it was cleared opaque.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
-        Raylib.ClearBackground(TextureCache.ToRl(clearColor));
-        _clips.Clear();
+        _list.Begin(canvasSize, clearColor);
         _inFrame = true;
     }
 
@@ -65,15 +67,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        if (_clips.Count > 0)
-        {
-            Raylib.EndScissorMode();
-            _clips.Clear();
-        }
-
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        _list.End();
         _inFrame = false;
+        _hasFrame = true;
         _textures.Sweep();
     }
 
@@ -84,9 +80,209 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        if (fill.Method != FillMethod.None && fill.Amount <= 0f)
+        {
+            return;
+        }
+
+        _list.Add(new DrawCommand(DrawOp.Sprite, sprite, world, localRect, tint, fill));
+    }
+
+    public void DrawRect(in Matrix3x2 world, RectangleF localRect, Color color)
+    {
+        if (color.A <= 0)
+        {
+            return;
+        }
+
+        _list.Add(new DrawCommand(DrawOp.Rect, null, world, localRect, color, default));
+    }
+
+    public void DrawText(IReadOnlyList<TextRun> runs, in Matrix3x2 world, RectangleF localRect, float fontSize, TextAlign align, bool wrap)
+    {
+        if (runs.Count == 0 || fontSize <= 0)
+        {
+            return;
+        }
+
+        _list.Add(new DrawCommand(DrawOp.Text, null, world, localRect, default, default, null, fontSize, align, wrap), runs);
+    }
+
+    public Vector2 MeasureText(string text, float fontSize)
+    {
+        var reference = _fonts.Reference;
+        var scale = fontSize / reference.BaseSize;
+        var layout = TextLayout.Lay([new TextRun(text ?? string.Empty, Color.White)], float.PositiveInfinity, cp => reference.Advance(cp) * scale);
+        var lines = layout.LineWidths.Count;
+        return new Vector2(layout.LineWidths.Max(), ((lines - 1) * fontSize * LineSpacing) + fontSize);
+    }
+
+    public void PushClip(RectangleF canvasRect) => _list.Add(new DrawCommand(DrawOp.PushClip, null, Matrix3x2.Identity, canvasRect, default, default));
+
+    public void PopClip() => _list.Add(new DrawCommand(DrawOp.PopClip, null, Matrix3x2.Identity, default, default, default));
+
+    /// <summary>
+    /// Draws the last frame into the current target (the window, between BeginDrawing and EndDrawing), letterboxed:
+    /// black bars, the canvas scaled and centred. The picture is kept in a window-sized texture in which only the
+    /// area of the commands that changed since the last present is drawn again; the texture is then copied 1:1.
+    /// </summary>
+    public void Present(Letterbox box)
+    {
+        _shown = box;
+        var w = Math.Max(1, (int)box.Window.X);
+        var h = Math.Max(1, (int)box.Window.Y);
+        var full = EnsureWindowTarget(w, h) || box != _presented || _list.ShapeChangedSincePresent;
+        var output = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.Offset);
+        var dirty = full ? new RectangleF(0, 0, w, h) : DirtyArea(output, ref full);
+        if (full)
+        {
+            dirty = new RectangleF(0, 0, w, h);
+        }
+
+        RememberBoxes(output);
+        _list.Presented();
+        _presented = box;
+        if (dirty.Width > 0 && dirty.Height > 0)
+        {
+            Raylib.BeginTextureMode(_windowTarget);
+            var limit = new RectangleF(MathF.Floor(dirty.X), MathF.Floor(dirty.Y), MathF.Ceiling(dirty.Right) - MathF.Floor(dirty.X), MathF.Ceiling(dirty.Bottom) - MathF.Floor(dirty.Y));
+            Scissor(limit);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndScissorMode();
+            Replay(box.Scale, box.Offset, limit);
+            Raylib.EndTextureMode();
+        }
+
+        // A straight copy: no blending needed.
+        var tex = _windowTarget.Texture;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, tex.Width, tex.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Draws the last frame into a new image of the canvas at the size it was last shown in the window (top row
+    /// first); the caller unloads it.
+    /// </summary>
+    public Image CaptureFrame()
+    {
+        var scale = _shown.Scale > 0 ? _shown.Scale : 1f;
+        var w = Math.Max(1, (int)MathF.Round(_list.CanvasSize.X * scale));
+        var h = Math.Max(1, (int)MathF.Round(_list.CanvasSize.Y * scale));
+        var target = Raylib.LoadRenderTexture(w, h);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Replay(scale, Vector2.Zero, new RectangleF(0, 0, w, h));
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        Raylib.ImageFlipVertical(ref image);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        return image;
+    }
+
+    public bool SaveFrame(string path)
+    {
+        if (!_hasFrame || _inFrame)
+        {
+            return false;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"screenshot folder for {path} could not be made: {ex.Message}");
+            return false;
+        }
+
+        var image = CaptureFrame();
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+        if (_hasWindowTarget)
+        {
+            Raylib.UnloadRenderTexture(_windowTarget);
+            _hasWindowTarget = false;
+        }
+    }
+
+    /// <summary>
+    /// Emits the recorded frame with canvas point p drawn at p * scale + offset, inside <paramref name="limit"/>
+    /// (target pixels); commands wholly outside it are skipped.
+    /// </summary>
+    private void Replay(float scale, Vector2 offset, RectangleF limit)
+    {
+        var output = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(offset);
+        _textures.SetScale(scale);
+        Rlgl.DisableBackfaceCulling();
+
+        // Colour blends as usual; alpha accumulates correctly, so the canvas stays opaque where it was cleared opaque.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        var canvas = new RectangleF(0, 0, _list.CanvasSize.X, _list.CanvasSize.Y);
+        Scissor(Intersect(ToTarget(canvas, scale, offset), limit));
+        Raylib.ClearBackground(TextureCache.ToRl(_list.ClearColor));
+        Scissor(limit);
+        _clips.Clear();
+        for (var i = 0; i < _list.Count; i++)
+        {
+            var cmd = _list[i];
+            if (cmd.Op is DrawOp.Sprite or DrawOp.Rect && !Overlaps(Bounds(cmd, cmd.World * output), limit))
+            {
+                continue;
+            }
+
+            switch (cmd.Op)
+            {
+                case DrawOp.Sprite:
+                    EmitSprite(cmd, cmd.World * output);
+                    break;
+                case DrawOp.Rect:
+                    Quad(Rlgl.GetTextureIdDefault(), cmd.World * output, cmd.Rect, new RectangleF(0, 0, 1, 1), TextureCache.ToRl(cmd.Color));
+                    break;
+                case DrawOp.Text:
+                    EmitText(cmd, cmd.World * output);
+                    break;
+                case DrawOp.PushClip:
+                    var r = _clips.Count > 0 ? Intersect(_clips.Peek(), cmd.Rect) : cmd.Rect;
+                    _clips.Push(r);
+                    Scissor(Intersect(ToTarget(r, scale, offset), limit));
+                    break;
+                case DrawOp.PopClip:
+                    if (_clips.Count == 0)
+                    {
+                        break;
+                    }
+
+                    _clips.Pop();
+                    Scissor(_clips.Count > 0 ? Intersect(ToTarget(_clips.Peek(), scale, offset), limit) : limit);
+                    break;
+            }
+        }
+
+        Raylib.EndScissorMode();
+        _clips.Clear();
+        Raylib.EndBlendMode();
+    }
+
+    private void EmitSprite(in DrawCommand cmd, in Matrix3x2 world)
+    {
+        var sprite = cmd.Sprite!;
+        var fill = cmd.Fill;
         var tex = _textures.Get(sprite);
-        var c = TextureCache.ToRl(tint);
-        var r = localRect;
+        var c = TextureCache.ToRl(cmd.Color);
+        var r = cmd.Rect;
         if (fill.Method == FillMethod.None || fill.Amount >= 1f)
         {
             if (sprite.Border.IsEmpty)
@@ -102,11 +298,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         var a = Math.Clamp(fill.Amount, 0f, 1f);
-        if (a <= 0)
-        {
-            return;
-        }
-
         switch (fill.Method)
         {
             case FillMethod.Horizontal:
@@ -137,26 +328,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    public void DrawRect(in Matrix3x2 world, RectangleF localRect, Color color)
+    private void EmitText(in DrawCommand cmd, in Matrix3x2 world)
     {
-        if (color.A <= 0)
-        {
-            return;
-        }
-
-        Quad(Rlgl.GetTextureIdDefault(), world, localRect, new RectangleF(0, 0, 1, 1), TextureCache.ToRl(color));
-    }
-
-    public void DrawText(IReadOnlyList<TextRun> runs, in Matrix3x2 world, RectangleF localRect, float fontSize, TextAlign align, bool wrap)
-    {
-        if (runs.Count == 0 || fontSize <= 0)
-        {
-            return;
-        }
-
+        var runs = cmd.Runs!;
+        var fontSize = cmd.FontSize;
+        var localRect = cmd.Rect;
+        var align = cmd.Align;
         var reference = _fonts.Reference;
-        var refScale = fontSize / reference.Font.BaseSize;
-        var layout = TextLayout.Lay(runs, wrap ? MathF.Max(localRect.Width, fontSize) : float.PositiveInfinity, cp => reference.Advance(cp) * refScale);
+        var refScale = fontSize / reference.BaseSize;
+        var layout = TextLayout.Lay(runs, cmd.Wrap ? MathF.Max(localRect.Width, fontSize) : float.PositiveInfinity, cp => reference.Advance(cp) * refScale);
         if (layout.Glyphs.Count == 0)
         {
             return;
@@ -177,7 +357,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _ => localRect.Y + ((localRect.Height - blockHeight) / 2f),
         };
 
-        var lineX = new float[lines];
+        Span<float> lineX = lines <= 64 ? stackalloc float[lines] : new float[lines];
         for (var i = 0; i < lines; i++)
         {
             var w = layout.LineWidths[i];
@@ -215,105 +395,100 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    public Vector2 MeasureText(string text, float fontSize)
-    {
-        var reference = _fonts.Reference;
-        var scale = fontSize / reference.Font.BaseSize;
-        var layout = TextLayout.Lay([new TextRun(text ?? string.Empty, Color.White)], float.PositiveInfinity, cp => reference.Advance(cp) * scale);
-        var lines = layout.LineWidths.Count;
-        return new Vector2(layout.LineWidths.Max(), ((lines - 1) * fontSize * LineSpacing) + fontSize);
-    }
+    private static RectangleF ToTarget(RectangleF r, float scale, Vector2 offset) =>
+        new((r.X * scale) + offset.X, (r.Y * scale) + offset.Y, r.Width * scale, r.Height * scale);
 
-    public void PushClip(RectangleF canvasRect)
-    {
-        var r = _clips.Count > 0 ? Intersect(_clips.Peek(), canvasRect) : canvasRect;
-        _clips.Push(r);
-        ApplyClip(r);
-    }
-
-    public void PopClip()
-    {
-        if (_clips.Count == 0)
-        {
-            return;
-        }
-
-        _clips.Pop();
-        if (_clips.Count > 0)
-        {
-            ApplyClip(_clips.Peek());
-        }
-        else
-        {
-            Raylib.EndScissorMode();
-        }
-    }
-
-    /// <summary>Copies the last frame into an image (top row first); the caller unloads it.</summary>
-    public Image CaptureFrame()
-    {
-        var image = Raylib.LoadImageFromTexture(_target.Texture);
-        Raylib.ImageFlipVertical(ref image);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-        return image;
-    }
-
-    public bool SaveFrame(string path)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"screenshot folder for {path} could not be made: {ex.Message}");
-            return false;
-        }
-
-        var image = CaptureFrame();
-        var ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        return ok;
-    }
-
-    public void Dispose()
-    {
-        _textures.Dispose();
-        _fonts.Dispose();
-        if (_hasTarget)
-        {
-            Raylib.UnloadRenderTexture(_target);
-            _hasTarget = false;
-        }
-    }
-
-    private void EnsureTarget(Vector2 canvasSize)
-    {
-        var w = Math.Max(1, (int)MathF.Round(canvasSize.X));
-        var h = Math.Max(1, (int)MathF.Round(canvasSize.Y));
-        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h)
-        {
-            return;
-        }
-
-        if (_hasTarget)
-        {
-            Raylib.UnloadRenderTexture(_target);
-        }
-
-        _target = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        _hasTarget = true;
-        CanvasSize = new Vector2(w, h);
-    }
-
-    private static void ApplyClip(RectangleF r)
+    private static void Scissor(RectangleF r)
     {
         var x0 = (int)MathF.Floor(r.X);
         var y0 = (int)MathF.Floor(r.Y);
         var x1 = (int)MathF.Ceiling(r.Right);
         var y1 = (int)MathF.Ceiling(r.Bottom);
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static bool Overlaps(RectangleF a, RectangleF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    private static RectangleF Union(RectangleF a, RectangleF b)
+    {
+        if (a.Width <= 0 || a.Height <= 0)
+        {
+            return b;
+        }
+
+        if (b.Width <= 0 || b.Height <= 0)
+        {
+            return a;
+        }
+
+        var x0 = MathF.Min(a.X, b.X);
+        var y0 = MathF.Min(a.Y, b.Y);
+        return new RectangleF(x0, y0, MathF.Max(a.Right, b.Right) - x0, MathF.Max(a.Bottom, b.Bottom) - y0);
+    }
+
+    /// <summary>Target-pixel box of a sprite or rect command, grown by two pixels for filtering.</summary>
+    private static RectangleF Bounds(in DrawCommand cmd, in Matrix3x2 m)
+    {
+        var r = cmd.Rect;
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        var b = Vector2.Transform(new Vector2(r.Right, r.Y), m);
+        var c = Vector2.Transform(new Vector2(r.X, r.Bottom), m);
+        var d = Vector2.Transform(new Vector2(r.Right, r.Bottom), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return new RectangleF(min.X - 2, min.Y - 2, max.X - min.X + 4, max.Y - min.Y + 4);
+    }
+
+    /// <summary>Makes the window-sized picture texture; true when it is new (so everything is drawn).</summary>
+    private bool EnsureWindowTarget(int w, int h)
+    {
+        if (_hasWindowTarget && _windowTarget.Texture.Width == w && _windowTarget.Texture.Height == h)
+        {
+            return false;
+        }
+
+        if (_hasWindowTarget)
+        {
+            Raylib.UnloadRenderTexture(_windowTarget);
+        }
+
+        _windowTarget = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_windowTarget.Texture, TextureFilter.Point);
+        _hasWindowTarget = true;
+        return true;
+    }
+
+    /// <summary>
+    /// The window area the changed commands covered before and cover now; sets <paramref name="full"/> when a change
+    /// cannot be bounded (text, clips).
+    /// </summary>
+    private RectangleF DirtyArea(in Matrix3x2 output, ref bool full)
+    {
+        var dirty = default(RectangleF);
+        foreach (var i in _list.ChangedSincePresent)
+        {
+            if (i >= _list.Count || i >= _boxes.Count || _list[i].Op is not (DrawOp.Sprite or DrawOp.Rect) || _boxes[i].Width < 0)
+            {
+                full = true;
+                return dirty;
+            }
+
+            var cmd = _list[i];
+            dirty = Union(dirty, Union(_boxes[i], Bounds(cmd, cmd.World * output)));
+        }
+
+        return dirty;
+    }
+
+    /// <summary>Keeps each command's box as presented (negative width: not boundable).</summary>
+    private void RememberBoxes(in Matrix3x2 output)
+    {
+        _boxes.Clear();
+        for (var i = 0; i < _list.Count; i++)
+        {
+            var cmd = _list[i];
+            _boxes.Add(cmd.Op is DrawOp.Sprite or DrawOp.Rect ? Bounds(cmd, cmd.World * output) : new RectangleF(0, 0, -1, -1));
+        }
     }
 
     private static RectangleF Intersect(RectangleF a, RectangleF b)

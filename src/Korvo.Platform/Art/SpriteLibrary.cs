@@ -4,7 +4,9 @@ namespace Korvo.Platform.Art;
 
 /// <summary>
 /// Resource path -> sprite. Generators run once, on first use, and their sprite is kept. A path nobody registered
-/// (or whose generator fails) yields a magenta box and one log line.
+/// (or whose generator fails) yields a magenta box and one log line. With a <see cref="Cache"/>, drawn pictures are
+/// stored on disk and later loaded from there instead of drawn; such sprites can drop their pixels once uploaded
+/// (they are read again from the cache, or drawn again, when needed).
 /// </summary>
 public sealed class SpriteLibrary : ISpriteLibrary
 {
@@ -18,6 +20,9 @@ public sealed class SpriteLibrary : ISpriteLibrary
     {
         _log = log ?? (line => Console.Error.WriteLine(line));
     }
+
+    /// <summary>Where drawn pictures are kept between runs (none: drawn every run). Set before the first use.</summary>
+    public ArtCache? Cache { get; init; }
 
     /// <summary>Every registered path, in no particular order.</summary>
     public IReadOnlyCollection<string> Paths
@@ -85,20 +90,69 @@ public sealed class SpriteLibrary : ISpriteLibrary
         return entry.Value;
     }
 
-    /// <summary>Generates the given paths now (for example on a worker thread while a loading bar runs).</summary>
+    /// <summary>
+    /// Generates the given paths now, in order (for example on a worker thread while the splash runs). With a cache,
+    /// pictures nobody has drawn yet drop their pixels: they are on disk.
+    /// </summary>
     public void Prepare(IEnumerable<string> paths)
     {
         foreach (var p in paths)
         {
-            Get(p);
+            var sprite = Get(p);
+            if (Cache != null && sprite.BackendHandle == null)
+            {
+                sprite.ReleasePixels();
+            }
         }
+    }
+
+    /// <summary>The registered paths, those starting with one of <paramref name="firstPrefixes"/> first (in that order).</summary>
+    public IReadOnlyList<string> PathsInOrder(params string[] firstPrefixes)
+    {
+        var all = Paths.Order(StringComparer.Ordinal).ToList();
+        return [.. all.OrderBy(p => Rank(p, firstPrefixes))];
+    }
+
+    private static int Rank(string path, string[] prefixes)
+    {
+        for (var i = 0; i < prefixes.Length; i++)
+        {
+            if (path.StartsWith(prefixes[i], StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return prefixes.Length;
     }
 
     private Sprite Generate(string path, Func<Sprite> generator)
     {
         try
         {
-            return generator();
+            var cache = Cache;
+            if (cache == null)
+            {
+                return generator();
+            }
+
+            var sprite = cache.TryLoad(path);
+            if (sprite == null)
+            {
+                var drawn = generator();
+                if (!cache.Store(path, drawn))
+                {
+                    return drawn;
+                }
+
+                sprite = drawn;
+            }
+
+            // Pixels dropped after upload come back from the file, or from the drawing code if the file is gone.
+            sprite.PixelSource = () => cache.TryLoad(path) is { } again && again.Width == sprite.Width && again.Height == sprite.Height
+                ? again.Pixels
+                : generator().Pixels;
+            return sprite;
         }
         catch (Exception ex)
         {

@@ -2,10 +2,13 @@ namespace Korvo.Platform.Rendering;
 
 /// <summary>
 /// A picture in CPU memory (RGBA, 8 bits per channel, row 0 at the top). Backends upload it once and
-/// keep their texture in <see cref="BackendHandle"/>.
+/// keep their texture in <see cref="BackendHandle"/>. A sprite that can make its pixels again (see
+/// <see cref="PixelSource"/>) may drop them once uploaded; <see cref="Pixels"/> then makes them again on demand.
 /// </summary>
 public sealed class Sprite
 {
+    private byte[]? _pixels;
+
     public Sprite(string name, int width, int height, byte[] rgba)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
@@ -18,7 +21,7 @@ public sealed class Sprite
         Name = name;
         Width = width;
         Height = height;
-        Pixels = rgba;
+        _pixels = rgba;
     }
 
     public string Name { get; }
@@ -27,11 +30,41 @@ public sealed class Sprite
 
     public int Height { get; }
 
-    public byte[] Pixels { get; }
+    public byte[] Pixels => Volatile.Read(ref _pixels) ?? Remake();
+
+    /// <summary>True while the pixels are in memory.</summary>
+    public bool HasPixels => Volatile.Read(ref _pixels) != null;
+
+    /// <summary>Makes the same pixels again (a cache file, the drawing code); null when the sprite cannot drop them.</summary>
+    public Func<byte[]>? PixelSource { get; set; }
 
     /// <summary>Nine-slice margins (none by default).</summary>
     public SliceBorder Border { get; init; }
 
     /// <summary>Backend-owned texture (or null before first upload).</summary>
     public object? BackendHandle { get; set; }
+
+    /// <summary>Drops the CPU copy of the pixels when they can be made again; true when dropped.</summary>
+    public bool ReleasePixels()
+    {
+        if (PixelSource == null)
+        {
+            return false;
+        }
+
+        Volatile.Write(ref _pixels, null);
+        return true;
+    }
+
+    private byte[] Remake()
+    {
+        var px = PixelSource?.Invoke() ?? throw new InvalidOperationException($"sprite {Name} has no pixels");
+        if (px.Length != Width * Height * 4)
+        {
+            throw new InvalidOperationException($"sprite {Name}: remade pixels do not match the size");
+        }
+
+        Volatile.Write(ref _pixels, px);
+        return px;
+    }
 }

@@ -21,6 +21,11 @@ public sealed class EngineIoConnection
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
     private static readonly TimeSpan CloseLinger = TimeSpan.FromSeconds(2);
 
+    /// <summary>How long a stopping server waits for a close answer (some clients never send one).</summary>
+    private static readonly TimeSpan StoppingLinger = TimeSpan.FromMilliseconds(200);
+
+    internal const string ServerStoppingReason = "server shutting down";
+
     private readonly EngineIoServer _server;
     private readonly EngineIoOptions _options;
     private readonly ILogger _log;
@@ -205,7 +210,7 @@ public sealed class EngineIoConnection
 
         if (Volatile.Read(ref _ws) == null)
         {
-            _ = Task.Delay(CloseLinger).ContinueWith(_ => Finish(), TaskScheduler.Default);
+            _ = Task.Delay(reason == ServerStoppingReason ? StoppingLinger : CloseLinger).ContinueWith(_ => Finish(), TaskScheduler.Default);
         }
         else if (!flush)
         {
@@ -798,7 +803,7 @@ public sealed class EngineIoConnection
 
         try
         {
-            _receiveCts.CancelAfter(TimeSpan.FromSeconds(2));
+            _receiveCts.CancelAfter(_closeReason == ServerStoppingReason ? StoppingLinger : TimeSpan.FromSeconds(2));
         }
         catch (ObjectDisposedException)
         {

@@ -198,7 +198,7 @@ public sealed class EngineIoServer
         _stopping.Cancel();
         foreach (var c in _sessions.Values)
         {
-            c.Close("server shutting down", flush: true);
+            c.Close(EngineIoConnection.ServerStoppingReason, flush: true);
         }
 
         var deadline = DateTime.UtcNow + wait;

@@ -89,4 +89,16 @@ public class SpriteLibraryTests
         lib.Set("UI/dot", Dot("c"));
         Assert.Equal("c", lib.Get("UI/dot").Name);
     }
+
+    [Fact]
+    public void PathsInOrderPutsTheFirstScreensFirst()
+    {
+        var lib = new SpriteLibrary(_ => { });
+        foreach (var p in new[] { "Play/a", "Login/b", "Common/c", "Splash/d", "Common/a" })
+        {
+            lib.Register(p, () => Dot(p));
+        }
+
+        Assert.Equal(["Splash/d", "Common/a", "Common/c", "Login/b", "Play/a"], lib.PathsInOrder("Splash/", "Common/", "Login/"));
+    }
 }

@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Korvo.Client.Bench;
+
+/// <summary>
+/// One launched process: arrival times of its "timing:" lines (bench clock, ms after launch), and CPU time and
+/// resident memory sampled from /proc at chosen moments.
+/// </summary>
+internal sealed class RunProbe
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly Dictionary<string, double> _marks = new(StringComparer.Ordinal);
+    private readonly List<string> _lines = [];
+    private readonly Process _process;
+
+    public RunProbe(string file, IEnumerable<string> args)
+    {
+        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.Environment["KORVO_TIMINGS"] = "1"; // builds that take the switch from the environment
+
+        // An embedded server of its own: a port and a database nobody else uses.
+        info.Environment["KORVO_Client__allserver__0"] = "http://127.0.0.1:3471/";
+        info.Environment["KORVO_Client__allserver__2"] = "http://127.0.0.1:3471/";
+        info.Environment["KORVO_Client__ServerUrl"] = "ws://127.0.0.1:3471/socket.io/?EIO=4&transport=websocket";
+        info.Environment["KORVO_GameServer__DatabasePath"] = Path.Combine(Path.GetTempPath(), "korvo-client-bench.db");
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        _process = new Process { StartInfo = info };
+        _process.OutputDataReceived += (_, e) => OnLine(e.Data);
+        _process.ErrorDataReceived += (_, _) => { };
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public double Elapsed => _clock.Elapsed.TotalMilliseconds;
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_lines)
+            {
+                return [.. _lines];
+            }
+        }
+    }
+
+    /// <summary>Ms after launch at which a line starting with "timing: <paramref name="prefix"/>" arrived, if it did.</summary>
+    public double? Mark(string prefix)
+    {
+        lock (_lines)
+        {
+            return _marks.TryGetValue(prefix, out var t) ? t : null;
+        }
+    }
+
+    /// <summary>Waits until a timing line with that prefix arrived (or the time ran out).</summary>
+    public bool WaitFor(string prefix, double timeoutMs)
+    {
+        var until = Elapsed + timeoutMs;
+        while (Elapsed < until)
+        {
+            if (Mark(prefix) != null)
+            {
+                return true;
+            }
+
+            if (_process.HasExited)
+            {
+                Thread.Sleep(100);
+                return Mark(prefix) != null;
+            }
+
+            Thread.Sleep(2);
+        }
+
+        return false;
+    }
+
+    public void SleepUntil(double msAfterLaunch)
+    {
+        var wait = msAfterLaunch - Elapsed;
+        if (wait > 0)
+        {
+            Thread.Sleep(TimeSpan.FromMilliseconds(wait));
+        }
+    }
+
+    /// <summary>User + system CPU time so far in ms (0 once gone).</summary>
+    public double CpuMs()
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{_process.Id}/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+            return ticks * 10.0; // USER_HZ = 100
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>Resident memory in MB (0 once gone).</summary>
+    public double RssMb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{_process.Id}/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                {
+                    return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        {
+        }
+
+        return 0;
+    }
+
+    /// <summary>Waits for the process to end; the moment it ended (ms after launch).</summary>
+    public double WaitForExit(double timeoutMs)
+    {
+        if (!_process.WaitForExit(TimeSpan.FromMilliseconds(timeoutMs)))
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+        }
+
+        var end = Elapsed;
+        _process.WaitForExit(); // flushes the output handlers
+        return end;
+    }
+
+    private void OnLine(string? line)
+    {
+        if (line == null)
+        {
+            return;
+        }
+
+        var at = Elapsed;
+        lock (_lines)
+        {
+            _lines.Add(line);
+            if (line.StartsWith("timing: ", StringComparison.Ordinal))
+            {
+                var body = line["timing: ".Length..];
+                foreach (var key in new[] { "window", "first-frame", "screen Login", "screen LudoPlay", "total", "frames LudoPlay" })
+                {
+                    if (body.StartsWith(key, StringComparison.Ordinal))
+                    {
+                        _marks.TryAdd(key, at);
+                    }
+                }
+            }
+        }
+    }
+}

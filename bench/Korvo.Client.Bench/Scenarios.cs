@@ -1,0 +1,68 @@
+using System.Globalization;
+
+namespace Korvo.Client.Bench;
+
+/// <summary>The two measured runs: start to the first screen (then idle and quit), and frames on the Ludo board.</summary>
+internal static class Scenarios
+{
+    public static Dictionary<string, double> Start(RunProbe p, bool isFloor)
+    {
+        var m = new Dictionary<string, double>(StringComparer.Ordinal);
+        if (p.WaitFor("screen Login", 20_000))
+        {
+            m["window ms"] = p.Mark("window") ?? double.NaN;
+            m["first frame ms"] = p.Mark("first-frame") ?? double.NaN;
+            m["login ms"] = p.Mark("screen Login")!.Value;
+
+            // Idle: the login screen with nothing touched (the floor keeps drawing its frame).
+            var from = p.Mark("screen Login")!.Value + 2000;
+            p.SleepUntil(from);
+            var c0 = p.CpuMs();
+            p.SleepUntil(from + 3000);
+            m["idle CPU %"] = (p.CpuMs() - c0) / 3000 * 100;
+            if (!isFloor)
+            {
+                m["RSS login MB"] = p.RssMb();
+            }
+        }
+
+        Quit(p, m, "quit ms (login)");
+        return m;
+    }
+
+    public static Dictionary<string, double> Board(RunProbe p)
+    {
+        var m = new Dictionary<string, double>(StringComparer.Ordinal);
+        if (p.WaitFor("screen LudoPlay", 20_000))
+        {
+            var from = p.Mark("screen LudoPlay")!.Value + 2500;
+            p.SleepUntil(from);
+            var c0 = p.CpuMs();
+            p.SleepUntil(from + 4000);
+            var cpu = p.CpuMs() - c0;
+            m["board RSS MB"] = p.RssMb();
+            p.WaitFor("frames LudoPlay", 30_000);
+            var line = p.Lines.FirstOrDefault(l => l.StartsWith("timing: frames LudoPlay", StringComparison.Ordinal));
+            var interval = line != null ? Field(line, "interval-median") : double.NaN;
+            m["board frame interval ms"] = interval;
+            m["board CPU per frame ms"] = cpu / (4000 / interval);
+        }
+
+        Quit(p, m, "quit ms (board)");
+        return m;
+    }
+
+    private static void Quit(RunProbe p, Dictionary<string, double> m, string name)
+    {
+        p.WaitFor("total", 30_000);
+        var end = p.WaitForExit(30_000);
+        m[name] = end - (p.Mark("total") ?? double.NaN);
+    }
+
+    private static double Field(string line, string name)
+    {
+        var parts = line.Split(' ');
+        var i = Array.IndexOf(parts, name);
+        return i >= 0 && i + 1 < parts.Length ? double.Parse(parts[i + 1], CultureInfo.InvariantCulture) : double.NaN;
+    }
+}
