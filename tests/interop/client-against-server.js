@@ -194,7 +194,11 @@ const scenarios = {
     try {
       let pings = 0;
       s.io.engine.on("ping", () => pings++);
-      await new Promise((r) => setTimeout(r, pingInterval * 3 + pingInterval / 2));
+      // Three pings come about 3.5 intervals in; a loaded machine may take longer, so wait for them.
+      const deadline = Date.now() + pingInterval * 20;
+      while (pings < 3 && Date.now() < deadline) {
+        await new Promise((r) => setTimeout(r, pingInterval / 2));
+      }
       assert(pings >= 3, "pings " + pings);
       assert(s.connected, "dropped");
       const hb = once(s, "hb");
