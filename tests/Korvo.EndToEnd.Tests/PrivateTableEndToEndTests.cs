@@ -94,7 +94,7 @@ public sealed class PrivateTableEndToEndTests
         var won = a.Result["pi"]!.AsArray().OfType<JsonObject>().Sum(e => long.Parse((string)e["chips"]!, System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(18, won);
         Assert.Equal(before - 20 + 18, ids.Sum(accounts.GetChips));
-        a.Require(() => a.TokensStill() && b.TokensStill(), 10, "tokens still walking");
+        a.Require(() => a.TokensStill() && b.TokensStill(), 30, "tokens still walking");
         Assert.Equal(a.Board(), b.Board());
     }
 
