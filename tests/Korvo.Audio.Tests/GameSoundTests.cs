@@ -36,9 +36,9 @@ public sealed class GameSoundTests(ITestOutputHelper output)
             using (new ClientContext(host, services).Enter())
             {
                 const double rate = SinkRate;
-                var clock = Stopwatch.StartNew();
                 var audio = new AudioService(backend, Path.Combine(AppContext.BaseDirectory, "assets"));
                 Wait(host, 0.1); // the stream has started
+                var (flowing, clock) = (MixTap.Frames, Stopwatch.StartNew());
                 host.Screens.Register("LudoDashBoard", (r, _) => SharedObjects.AddSound(r, music: true, audio));
 
                 var musicStart = MixTap.Frames;
@@ -70,9 +70,8 @@ public sealed class GameSoundTests(ITestOutputHelper output)
                 }
 
                 var end = MixTap.Frames;
-                MixTap.Detach();
 
-                var report = new List<string> { $"{end} frames mixed in {clock.Elapsed.TotalSeconds:F2} s ({end / clock.Elapsed.TotalSeconds:F0} a second), largest block {MixTap.LargestBlock}" };
+                var report = new List<string> { $"{end - flowing} frames mixed in {clock.Elapsed.TotalSeconds:F2} s ({(end - flowing) / clock.Elapsed.TotalSeconds:F0} a second), blocks of up to {MixTap.LargestBlock}" };
                 var music = MixTap.Rms(musicStart + Frames(Onset, rate), musicEnd);
                 report.Add($"Music: rms {Db(music):F1} dBFS");
                 var offPeak = MixTap.Peak(offStart, offEnd);
