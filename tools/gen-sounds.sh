@@ -69,11 +69,14 @@ say() {
   echo "$o"
 }
 
-# out NAME SRC [LEVEL-DB]: normalizes and encodes SRC as OUT/NAME.ogg
+# out NAME SRC [LEVEL-DB]: encodes SRC as OUT/NAME.ogg with its peak at LEVEL dBFS. Vorbis moves the peak (up to
+# 2 dB over on clicks and speech), so the clip is encoded twice, the second time with the first one's error taken off.
 out() {
-  local name=$1 src=$2 level=${3:--3}
-  mkdir -p "$(dirname "$OUT/$name")"
-  sox -V1 "$src" -r $RATE -c 1 -C 0 "$OUT/$name.ogg" gain -n "$level"
+  local name=$1 src=$2 level=${3:--3} dest=$OUT/$1.ogg peak
+  mkdir -p "$(dirname "$dest")"
+  sox -V1 "$src" -r $RATE -c 1 -C 0 "$dest" gain -n "$level"
+  peak=$(sox "$dest" -n stats 2>&1 | awk '/^Pk lev dB/ { print $4 }')
+  sox -V1 "$src" -r $RATE -c 1 -C 0 "$dest" gain -n "$(calc "2 * $level - $peak")"
 }
 
 # ---- pieces used by several clips ------------------------------------------------------------
