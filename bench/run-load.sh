@@ -5,6 +5,7 @@
 # thread. Samples the server's RSS and CPU from /proc every second and prints a summary. Loopback only.
 #   bench/run-load.sh [IDLE [TABLES]]          default 10000 2500
 #   DURATION=60 HB_INTERVAL=1 SEATS=4 bench/run-load.sh 1000 250
+#   SERVER_ARGS="--Ludo:SquareSeconds=0" bench/run-load.sh 100 50     (later server settings win)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 IDLE=${1:-10000}
@@ -30,7 +31,7 @@ dotnet src/Korvo.Server/bin/Release/net10.0/Korvo.Server.dll --urls "http://127.
   --GameServer:DataFolder="$DATA" --GameServer:NewAccountsPerAddressPerHour=1000000 --GameServer:BackupIntervalMinutes=0 \
   --Ludo:BotDelayMinSeconds=0.3 --Ludo:BotDelayMaxSeconds=0.5 --Ludo:AutoPlaySeconds=0.4 --Ludo:SquareSeconds=0.15 \
   --Ludo:CaptureSeconds=0.3 --Ludo:NoMovePassSeconds=0.3 --Ludo:StartPauseSeconds=0.5 --Ludo:FirstTurnSeconds=0.2 \
-  --Ludo:ResultKeepSeconds=5 --Logging:LogLevel:Default=Warning >"$DATA/server.out" 2>&1 &
+  --Ludo:ResultKeepSeconds=5 --Logging:LogLevel:Default=Warning ${SERVER_ARGS:-} >"$DATA/server.out" 2>&1 &
 SERVER=$!
 SAMPLER=""
 cleanup() {
