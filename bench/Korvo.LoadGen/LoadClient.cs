@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text;
+using System.Text.Json;
 
 namespace Korvo.LoadGen;
 
@@ -8,7 +9,9 @@ namespace Korvo.LoadGen;
 /// One simulated game client over a bare WebSocket: Engine.IO handshake, joins "/", signs in as a guest
 /// ("SP"), then sends "hb" and a game request ("GMDS", answered on the game thread) every interval and times each
 /// answer, answering the server's pings. A flooding client instead sends friends-list requests ("GAFL") as fast as
-/// the socket takes them.
+/// the socket takes them. A table client sits at a computer table ("FTAJ" with fee 0, filled with bots) on
+/// automatic play ("UADR"), rolls its own turns at once ("RC", timed until the table's "RC") and leaves the moves
+/// to the server; after each result ("WD") it joins the next table while <see cref="KeepPlaying"/>.
 /// </summary>
 internal sealed class LoadClient(int index, LoadOptions options, LoadStats stats)
 {
@@ -17,6 +20,14 @@ internal sealed class LoadClient(int index, LoadOptions options, LoadStats stats
     private long _gameSentAt;
     private long _spSentAt;
     private TaskCompletionSource? _signedIn;
+    private readonly TaskCompletionSource _seated = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private long _rollSentAt;
+    private int _seat = -1;
+
+    public bool KeepPlaying { get; set; } = true;
+
+    /// <summary>Completes at the first "GTI" (the client has a seat).</summary>
+    public Task Seated => _seated.Task;
 
     public bool Connected => _ws.State == WebSocketState.Open;
 
@@ -85,6 +96,10 @@ internal sealed class LoadClient(int index, LoadOptions options, LoadStats stats
             next += options.HeartbeatInterval;
         }
     }
+
+    /// <summary>Asks for a seat at a computer table of the configured seats.</summary>
+    public Task JoinTableAsync(CancellationToken ct) =>
+        SendAsync("42[\"req\",{\"en\":\"FTAJ\",\"data\":{\"ms\":" + options.Seats + ",\"bv\":0}}]", ct);
 
     /// <summary>Sends "GAFL" requests back to back until <paramref name="until"/> (the starving load).</summary>
     public async Task FloodLoopAsync(DateTime until, CancellationToken ct)
@@ -165,6 +180,10 @@ internal sealed class LoadClient(int index, LoadOptions options, LoadStats stats
                 stats.GameRequest.Add(Stopwatch.GetElapsedTime(sent));
             }
         }
+        else if (frame.StartsWith("42[\"res\",{\"en\":\"", StringComparison.Ordinal) && IsTableEvent(frame))
+        {
+            OnTableEvent(frame, ct);
+        }
         else if (frame.StartsWith("42[\"res\",{\"en\":\"GAFL\"", StringComparison.Ordinal))
         {
             stats.FloodAnswered.Increment();
@@ -177,6 +196,73 @@ internal sealed class LoadClient(int index, LoadOptions options, LoadStats stats
         else if (frame.StartsWith("44", StringComparison.Ordinal))
         {
             stats.Errors.Add($"client {index}: connect refused {frame}");
+        }
+    }
+
+    private static readonly string[] TableEvents = ["GTI", "PSCO", "RTS", "UTS", "RC", "MUK", "WD", "IC", "WC"];
+
+    private static bool IsTableEvent(string frame)
+    {
+        var start = "42[\"res\",{\"en\":\"".Length;
+        var end = frame.IndexOf('"', start);
+        return end > start && Array.IndexOf(TableEvents, frame[start..end]) >= 0;
+    }
+
+    private void OnTableEvent(string frame, CancellationToken ct)
+    {
+        using var doc = JsonDocument.Parse(frame.AsMemory(2));
+        var envelope = doc.RootElement[1];
+        var en = envelope.GetProperty("en").GetString();
+        envelope.TryGetProperty("data", out var data);
+        int Int(string name) => data.ValueKind == JsonValueKind.Object && data.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetInt32() : -1;
+        switch (en)
+        {
+            case "GTI":
+                _seat = Int("si");
+                stats.Seated.Increment();
+                _seated.TrySetResult();
+                break;
+            case "PSCO":
+                stats.MatchesStarted.Increment();
+                break;
+            case "RTS":
+                _ = SendAsync("42[\"req\",{\"en\":\"UADR\",\"data\":{\"isAuto\":true}}]", ct);
+                break;
+            case "UTS":
+                stats.Turns.Increment();
+                var tripleSix = data.ValueKind == JsonValueKind.Object && data.TryGetProperty("IsTtsix", out var t) && t.ValueKind == JsonValueKind.True;
+                if (Int("si") == _seat && !tripleSix)
+                {
+                    Interlocked.Exchange(ref _rollSentAt, Stopwatch.GetTimestamp());
+                    _ = SendAsync("42[\"req\",{\"en\":\"RC\",\"data\":{\"si\":" + _seat + "}}]", ct);
+                }
+
+                break;
+            case "RC":
+                if (Int("si") == _seat)
+                {
+                    var sent = Interlocked.Exchange(ref _rollSentAt, 0);
+                    if (sent != 0)
+                    {
+                        stats.Roll.Add(Stopwatch.GetElapsedTime(sent));
+                    }
+                }
+
+                break;
+            case "MUK":
+                stats.Moves.Increment();
+                break;
+            case "WD":
+                stats.MatchesDecided.Increment();
+                if (KeepPlaying)
+                {
+                    _ = JoinTableAsync(ct);
+                }
+
+                break;
+            case "IC" or "WC":
+                stats.Errors.Add($"client {index}: {frame}");
+                break;
         }
     }
 

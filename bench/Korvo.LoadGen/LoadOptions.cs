@@ -6,6 +6,18 @@ namespace Korvo.LoadGen;
 /// <summary>Command line of the load generator; every limit is bounded.</summary>
 internal sealed record LoadOptions(Uri Url, int Connections, TimeSpan Duration, TimeSpan HeartbeatInterval, int ConnectConcurrency, int Flooders = 0)
 {
+    /// <summary>Clients that each sit at a computer table ("FTAJ" with fee 0) on automatic play, besides the other connections.</summary>
+    public int Tables { get; init; }
+
+    /// <summary>Seats of each computer table (2 or 4); all but the client's are bots.</summary>
+    public int Seats { get; init; } = 4;
+
+    /// <summary>The other connections only answer pings after signing in (no "hb", no "GMDS").</summary>
+    public bool Idle { get; init; }
+
+    /// <summary>Process id of the server on this machine, to read its memory and CPU from /proc.</summary>
+    public int? ServerPid { get; init; }
+
     public const int MaxConnections = 20_000;
     public static readonly TimeSpan MaxDuration = TimeSpan.FromMinutes(5);
 
@@ -17,6 +29,10 @@ internal sealed record LoadOptions(Uri Url, int Connections, TimeSpan Duration, 
         var hb = TimeSpan.FromSeconds(5);
         var concurrency = 100;
         var flooders = 0;
+        var tables = 0;
+        var seats = 4;
+        var idle = false;
+        int? serverPid = null;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -40,14 +56,31 @@ internal sealed record LoadOptions(Uri Url, int Connections, TimeSpan Duration, 
                 case "--flood":
                     flooders = int.Parse(Next(), CultureInfo.InvariantCulture);
                     break;
+                case "--tables":
+                    tables = int.Parse(Next(), CultureInfo.InvariantCulture);
+                    break;
+                case "--seats":
+                    seats = int.Parse(Next(), CultureInfo.InvariantCulture);
+                    break;
+                case "--idle":
+                    idle = true;
+                    break;
+                case "--server-pid":
+                    serverPid = int.Parse(Next(), CultureInfo.InvariantCulture);
+                    break;
                 default:
                     throw new ArgumentException($"unknown option {args[i]}");
             }
         }
 
-        if (n is < 1 or > MaxConnections)
+        if (n < 0 || tables < 0 || n + tables is < 1 or > MaxConnections)
         {
-            throw new ArgumentException($"--connections must be 1..{MaxConnections}");
+            throw new ArgumentException($"--connections plus --tables must be 1..{MaxConnections}");
+        }
+
+        if (seats is not (2 or 4))
+        {
+            throw new ArgumentException("--seats must be 2 or 4");
         }
 
         if (duration <= TimeSpan.Zero || duration > MaxDuration)
@@ -72,6 +105,12 @@ internal sealed record LoadOptions(Uri Url, int Connections, TimeSpan Duration, 
             throw new ArgumentException("--flood must be 0..connections");
         }
 
-        return new LoadOptions(url, n, duration, hb, Math.Clamp(concurrency, 1, 1000), flooders);
+        return new LoadOptions(url, n, duration, hb, Math.Clamp(concurrency, 1, 1000), flooders)
+        {
+            Tables = tables,
+            Seats = seats,
+            Idle = idle,
+            ServerPid = serverPid,
+        };
     }
 }

@@ -20,6 +20,19 @@ internal sealed class LoadStats
     /// <summary>"GMDS" sent with each heartbeat until its "res": the way through the game thread.</summary>
     public LatencyRecorder GameRequest { get; } = new();
 
+    /// <summary>A table client's own "RC" until the table's "RC" for its seat comes back.</summary>
+    public LatencyRecorder Roll { get; } = new();
+
+    public Counter Seated { get; } = new();
+
+    public Counter MatchesStarted { get; } = new();
+
+    public Counter MatchesDecided { get; } = new();
+
+    public Counter Turns { get; } = new();
+
+    public Counter Moves { get; } = new();
+
     public Counter FloodSent { get; } = new();
 
     public Counter FloodAnswered { get; } = new();
