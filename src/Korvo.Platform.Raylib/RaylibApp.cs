@@ -30,6 +30,10 @@ public sealed class RaylibApp : IDisposable
     private WindowPlacement? _pending;
     private double _pendingSince;
     private (int X, int Y, int Width, int Height) _windowed;
+    private double _settledAt;
+
+    /// <summary>After a fullscreen toggle the reported size lags a little; the window is left alone meanwhile.</summary>
+    private const double ToggleSettleSeconds = 0.5;
 
     /// <summary>A changed placement is written once it has stayed the same this long (a drag or resize settles first).</summary>
     private const double PlacementSettleSeconds = 1.0;
@@ -124,7 +128,11 @@ public sealed class RaylibApp : IDisposable
                 host.SetPaused(minimized);
             }
 
-            FollowOrientation(host.CanvasSize);
+            if (!Settling)
+            {
+                FollowOrientation(host.CanvasSize);
+            }
+
             var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _letterbox = new Letterbox(host.CanvasSize, window);
 
@@ -316,7 +324,20 @@ public sealed class RaylibApp : IDisposable
     }
 
     /// <summary>Borderless fullscreen on the window's monitor (no video mode change); again: back to the window.</summary>
-    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    private void ToggleFullscreen()
+    {
+        var leaving = IsFullscreen;
+        Raylib.ToggleBorderlessWindowed();
+        if (leaving)
+        {
+            Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+            Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
+        }
+
+        _settledAt = _clock.Elapsed.TotalSeconds + ToggleSettleSeconds;
+    }
+
+    private bool Settling => _clock.Elapsed.TotalSeconds < _settledAt;
 
     /// <summary>
     /// Follows the windowed size and position (kept while fullscreen) and writes the placement once a change has
@@ -330,7 +351,7 @@ public sealed class RaylibApp : IDisposable
         }
 
         var fullscreen = IsFullscreen;
-        if (!fullscreen && !minimized && !Raylib.IsWindowMaximized())
+        if (!fullscreen && !minimized && !Settling && !Raylib.IsWindowMaximized())
         {
             _windowed = CurrentWindow();
         }
