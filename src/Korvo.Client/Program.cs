@@ -29,6 +29,29 @@ internal static class Program
             return 2;
         }
 
+        // One running game per profile: the lock is held until the process ends.
+        PlatformPaths paths;
+        ProfileLock? profileLock;
+        try
+        {
+            paths = PlatformPaths.ForUser(config.Profile);
+            profileLock = ProfileLock.TryAcquire(paths.ConfigFolder);
+        }
+        catch (Exception ex) when (ex is ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Korvo cannot use profile '{config.Profile}': {ex.Message}");
+            return 2;
+        }
+
+        if (profileLock == null)
+        {
+            Console.Error.WriteLine(
+                $"Korvo is already running with profile '{config.Profile}'. Switch to that window, or start another profile with --profile NAME.");
+            return 3;
+        }
+
+        using var heldProfile = profileLock;
+
         // The embedded server starts while the window opens and the first art is drawn.
         var serverStart = config.Server == null
             ? Task.Run(() => EmbeddedServer.EnsureAsync(config.Settings.BaseUrl, config.Configuration, null))
@@ -39,22 +62,27 @@ internal static class Program
         double? exitAfter = double.TryParse(section["ExitAfter"], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 ? seconds : null;
         long? exitAfterFrames = long.TryParse(config.Configuration["frames"], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) && frames > 0 ? frames : null;
 
-        var (width, height) = WindowSize(config.Configuration["window"]);
+        var windowOption = config.Configuration["window"];
+        var (width, height) = WindowSize(windowOption);
         var fontPath = Path.Combine(AppContext.BaseDirectory, KorvoArt.FontPath);
         string? Option(string key) => config.Configuration[key];
         var scenario = DevScenarios.Find(Option);
         var artCache = ArtCache.ForUser(ArtVersion(fontPath), line => Log.Warn(line));
 
         // A normal start opens on the splash: its first frame from the last run is shown while the rest starts.
-        var firstFrame = $"first-frame/{width}x{height}/{typeof(RaylibApp).Assembly.ManifestModule.ModuleVersionId:N}";
+        static string FirstFrame(int w, int h) => $"first-frame/{w}x{h}/{typeof(RaylibApp).Assembly.ManifestModule.ModuleVersionId:N}";
         var normalStart = scenario == null && screenshots == null;
         using var app = new RaylibApp(new RaylibAppOptions
         {
-            LoadFirstFrame = normalStart ? () => artCache.TryLoad(firstFrame) : null,
-            StoreFirstFrame = normalStart ? picture => artCache.Store(firstFrame, picture) : null,
+            LoadFirstFrame = normalStart ? (w, h) => artCache.TryLoad(FirstFrame(w, h)) : null,
+            StoreFirstFrame = normalStart ? picture => artCache.Store(FirstFrame(picture.Width, picture.Height), picture) : null,
             FontPath = fontPath,
             PortraitWidth = width,
             PortraitHeight = height,
+
+            // --window wins for this run; the remembered window is then neither used nor changed.
+            PlacementFile = string.IsNullOrEmpty(windowOption) ? WindowPlacement.PathIn(paths.ConfigFolder) : null,
+            StartFullscreen = IsOn(config.Configuration["fullscreen"]),
             ScreenshotFolder = screenshots,
             ExitAfterSeconds = exitAfter,
             ExitAfterFrames = exitAfterFrames,

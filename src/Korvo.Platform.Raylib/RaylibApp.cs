@@ -12,7 +12,8 @@ namespace Korvo.Platform.RaylibBackend;
 /// <summary>
 /// The desktop window: opens it (resizable, letterboxed, following the canvas orientation), owns the raylib
 /// backends and runs the frame loop at the target rate, drawing only changed frames. Minimize / restore pause and resume; F12
-/// saves a screenshot.
+/// saves a screenshot; F11 and Alt+Enter toggle fullscreen (borderless, on the window's monitor). The window's size,
+/// position and fullscreen state are remembered in <see cref="RaylibAppOptions.PlacementFile"/>.
 /// </summary>
 public sealed class RaylibApp : IDisposable
 {
@@ -25,16 +26,29 @@ public sealed class RaylibApp : IDisposable
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly FrameTimings? _timings;
     private bool _disposed;
+    private WindowPlacement? _saved;
+    private WindowPlacement? _pending;
+    private double _pendingSince;
+    private (int X, int Y, int Width, int Height) _windowed;
+    private double _settledAt;
+
+    /// <summary>After a fullscreen toggle the reported size lags a little; the window is left alone meanwhile.</summary>
+    private const double ToggleSettleSeconds = 0.5;
+
+    /// <summary>A changed placement is written once it has stayed the same this long (a drag or resize settles first).</summary>
+    private const double PlacementSettleSeconds = 1.0;
 
     public RaylibApp(RaylibAppOptions? options = null)
     {
         _options = options ?? new RaylibAppOptions();
         Raylib.SetTraceLogLevel(_options.VerboseBackend ? TraceLogLevel.Info : TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.PortraitWidth, _options.PortraitHeight, _options.Title);
+        var placement = _options.PlacementFile is { } file ? WindowPlacement.Load(file, Log.For("Window")) : null;
+        Raylib.InitWindow(placement?.Width ?? _options.PortraitWidth, placement?.Height ?? _options.PortraitHeight, _options.Title);
         SetIcon(_options.IconPath);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetWindowMinSize(180, 180);
+        Raylib.SetWindowMinSize(WindowPlacement.MinSize, WindowPlacement.MinSize);
+        Place(placement);
         if (_options.Timings)
         {
             _timings = new FrameTimings(_clock);
@@ -43,7 +57,7 @@ public sealed class RaylibApp : IDisposable
 
         ShowEarlyFirstFrame();
 
-        _letterbox = new Letterbox(new Vector2(1080, 1920), new Vector2(_options.PortraitWidth, _options.PortraitHeight));
+        _letterbox = new Letterbox(new Vector2(1080, 1920), new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
 
         Renderer = new RaylibRenderer(_options.FontPath, line => Log.Warn(line));
         Input = new RaylibInput(() => _letterbox);
@@ -114,7 +128,11 @@ public sealed class RaylibApp : IDisposable
                 host.SetPaused(minimized);
             }
 
-            FollowOrientation(host.CanvasSize);
+            if (!Settling)
+            {
+                FollowOrientation(host.CanvasSize);
+            }
+
             var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _letterbox = new Letterbox(host.CanvasSize, window);
 
@@ -151,10 +169,18 @@ public sealed class RaylibApp : IDisposable
                 _screenshots.SaveNow(Renderer);
             }
 
+            if (Input.FullscreenToggled)
+            {
+                ToggleFullscreen();
+            }
+
+            TrackPlacement(clock.Elapsed.TotalSeconds, minimized);
+
             next = Pace(clock, next, host.TargetFrameRate);
         }
 
         timings?.Report(Frames, DrawnFrames);
+        TrackPlacement(double.PositiveInfinity, minimized);
         host.Shutdown();
     }
 
@@ -177,7 +203,7 @@ public sealed class RaylibApp : IDisposable
         Sprite? picture;
         try
         {
-            picture = _options.LoadFirstFrame?.Invoke();
+            picture = _options.LoadFirstFrame?.Invoke(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
         catch (Exception ex) when (ex is IOException or InvalidOperationException)
         {
@@ -234,9 +260,120 @@ public sealed class RaylibApp : IDisposable
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         var wantPortrait = canvas.Y >= canvas.X;
-        if (wantPortrait != (h >= w) && !Raylib.IsWindowFullscreen() && !Raylib.IsWindowMaximized())
+        if (wantPortrait != (h >= w) && !IsFullscreen && !Raylib.IsWindowMaximized())
         {
             Raylib.SetWindowSize(h, w);
+        }
+    }
+
+    private static bool IsFullscreen => Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// Puts the window where it was last time when that is still on a monitor; otherwise (none saved, or a monitor
+    /// gone) it opens at the default size, centred. Then fullscreen, when it was or is asked for.
+    /// </summary>
+    private void Place(WindowPlacement? placement)
+    {
+        if (placement != null && !placement.IsReachableOn(Monitors()))
+        {
+            Log.For("Window").Write(Microsoft.Extensions.Logging.LogLevel.Information,
+                $"the remembered window ({placement.Width}x{placement.Height} at {placement.X},{placement.Y}) is off-screen; using the default");
+            placement = null;
+            Raylib.SetWindowSize(_options.PortraitWidth, _options.PortraitHeight);
+            CentreOnMonitor();
+        }
+
+        if (placement != null)
+        {
+            Raylib.SetWindowPosition(placement.X, placement.Y);
+        }
+
+        _windowed = CurrentWindow();
+        _saved = placement;
+        if (placement?.Fullscreen == true || _options.StartFullscreen)
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    private static void CentreOnMonitor()
+    {
+        var m = Raylib.GetCurrentMonitor();
+        var pos = Raylib.GetMonitorPosition(m);
+        var x = (int)pos.X + ((Raylib.GetMonitorWidth(m) - Raylib.GetScreenWidth()) / 2);
+        var y = (int)pos.Y + ((Raylib.GetMonitorHeight(m) - Raylib.GetScreenHeight()) / 2);
+        Raylib.SetWindowPosition(Math.Max((int)pos.X, x), Math.Max((int)pos.Y, y));
+    }
+
+    private static List<System.Drawing.Rectangle> Monitors()
+    {
+        var list = new List<System.Drawing.Rectangle>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var pos = Raylib.GetMonitorPosition(i);
+            list.Add(new System.Drawing.Rectangle((int)pos.X, (int)pos.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        return list;
+    }
+
+    private static (int X, int Y, int Width, int Height) CurrentWindow()
+    {
+        var pos = Raylib.GetWindowPosition();
+        return ((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Borderless fullscreen on the window's monitor (no video mode change); again: back to the window.</summary>
+    private void ToggleFullscreen()
+    {
+        var leaving = IsFullscreen;
+        Raylib.ToggleBorderlessWindowed();
+        if (leaving)
+        {
+            Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+            Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
+        }
+
+        _settledAt = _clock.Elapsed.TotalSeconds + ToggleSettleSeconds;
+    }
+
+    private bool Settling => _clock.Elapsed.TotalSeconds < _settledAt;
+
+    /// <summary>
+    /// Follows the windowed size and position (kept while fullscreen) and writes the placement once a change has
+    /// settled; <paramref name="now"/> = infinity writes any change at once (closing).
+    /// </summary>
+    private void TrackPlacement(double now, bool minimized)
+    {
+        if (_options.PlacementFile is not { } file)
+        {
+            return;
+        }
+
+        var fullscreen = IsFullscreen;
+        if (!fullscreen && !minimized && !Settling && !Raylib.IsWindowMaximized())
+        {
+            _windowed = CurrentWindow();
+        }
+
+        var current = new WindowPlacement(_windowed.X, _windowed.Y, _windowed.Width, _windowed.Height, fullscreen);
+        if (current == _saved)
+        {
+            _pending = null;
+            return;
+        }
+
+        if (current != _pending)
+        {
+            _pending = current;
+            _pendingSince = now;
+        }
+
+        if (now - _pendingSince >= PlacementSettleSeconds || double.IsPositiveInfinity(now))
+        {
+            current.TrySave(file, Log.For("Window"));
+            _saved = current; // a failed write is not retried every frame
+            _pending = null;
         }
     }
 

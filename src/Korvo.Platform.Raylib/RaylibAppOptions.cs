@@ -14,6 +14,16 @@ public sealed record RaylibAppOptions
 
     public int PortraitHeight { get; init; } = 960;
 
+    /// <summary>
+    /// Where the window's size, position and fullscreen state are remembered (read at start, written when they change
+    /// and when the window closes); null: the window opens at <see cref="PortraitWidth"/> x <see cref="PortraitHeight"/>
+    /// and is not remembered.
+    /// </summary>
+    public string? PlacementFile { get; init; }
+
+    /// <summary>Opens fullscreen whatever was remembered (developer checks).</summary>
+    public bool StartFullscreen { get; init; }
+
     /// <summary>The TTF the renderer rasterizes (null: raylib's built-in font).</summary>
     public string? FontPath { get; init; }
 
@@ -42,10 +52,10 @@ public sealed record RaylibAppOptions
     public bool Timings { get; init; }
 
     /// <summary>
-    /// A picture of the first frame from an earlier run (window-sized), shown as soon as the window opens, while the
-    /// rest of the app starts. Null or of another size: nothing is shown early.
+    /// A picture of the first frame from an earlier run for a window of the given width and height, shown as soon as
+    /// the window opens, while the rest of the app starts. Null or of another size: nothing is shown early.
     /// </summary>
-    public Func<Sprite?>? LoadFirstFrame { get; init; }
+    public Func<int, int, Sprite?>? LoadFirstFrame { get; init; }
 
     /// <summary>Receives a picture of the first frame drawn (window-sized), for <see cref="LoadFirstFrame"/> next time.</summary>
     public Action<Sprite>? StoreFirstFrame { get; init; }

@@ -46,6 +46,9 @@ public sealed class RaylibInput : IInputSource
 
     public IReadOnlyList<Key> KeysPressed => _keys;
 
+    /// <summary>F11 or Alt+Enter was pressed in the last poll (that Enter does not reach the game).</summary>
+    public bool FullscreenToggled { get; private set; }
+
     public void Poll()
     {
         PointerPosition = _letterbox().WindowToCanvas(Raylib.GetMousePosition());
@@ -72,8 +75,16 @@ public sealed class RaylibInput : IInputSource
         }
 
         _keys.Clear();
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        FullscreenToggled = Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && enter);
         foreach (var (rl, key) in Keys)
         {
+            if (alt && key == Key.Enter)
+            {
+                continue;
+            }
+
             if (Raylib.IsKeyPressed(rl) || (key != Key.Escape && key != Key.F12 && Raylib.IsKeyPressedRepeat(rl)))
             {
                 _keys.Add(key);
