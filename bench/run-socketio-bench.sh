@@ -4,6 +4,7 @@
 # connection count. A fresh server process per run; loopback only; prints a table of figures and ratios.
 #   bench/run-socketio-bench.sh                      websocket and polling, N = 1000 and 5000
 #   TRANSPORTS=websocket COUNTS="1000" RATE=4 DURATION=20 FLOOD=10 WORKERS=4 bench/run-socketio-bench.sh
+# RESULTS=FILE keeps the raw result lines (JSON, one per run); DOTNET_* variables reach our server as usual.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 TRANSPORTS=${TRANSPORTS:-"websocket polling"}
@@ -56,4 +57,6 @@ for T in $TRANSPORTS; do
 done
 
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
-grep '^RESULT ' "$OUT/load.out" | sed 's/^RESULT //' | node bench/socketio-ref/table.js
+grep '^RESULT ' "$OUT/load.out" | sed 's/^RESULT //' >"$OUT/results.jsonl" || true
+[ -n "${RESULTS:-}" ] && cp "$OUT/results.jsonl" "$RESULTS"
+node bench/socketio-ref/table.js <"$OUT/results.jsonl"

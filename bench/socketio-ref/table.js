@@ -16,7 +16,8 @@ const cols = [
   ["CPU % of a core at rate", (r) => f(r.rate.serverCores * 100, 1)],
   ["KiB / conn", (r) => f(r.kibPerConnection, 1)],
   ["RSS MiB", (r) => f(r.rssConnectedMiB, 0)],
-  ["errors", (r) => String(r.rate.errors + r.flood.errors + r.failed)],
+  ["ack errors", (r) => String(r.rate.errors + r.flood.errors)],
+  ["failed / dropped", (r) => `${r.failed} / ${r.open - r.rate.connectedAtEnd}`],
 ];
 const print = (header, data) => {
   console.log("| " + header.join(" | ") + " |");
