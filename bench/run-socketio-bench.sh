@@ -3,7 +3,7 @@
 # (bench/socketio-ref/server.js) under the same load client (bench/socketio-ref/load.js), for each transport and
 # connection count. A fresh server process per run; loopback only; prints a table of figures and ratios.
 #   bench/run-socketio-bench.sh                      websocket and polling, N = 1000 and 5000
-#   TRANSPORTS=websocket COUNTS="1000" RATE=4 DURATION=20 FLOOD=10 WORKERS=4 bench/run-socketio-bench.sh
+#   TRANSPORTS=websocket COUNTS="1000" RATE=4 DURATION=20 FLOOD=10 WORKERS=8 bench/run-socketio-bench.sh
 # RESULTS=FILE keeps the raw result lines (JSON, one per run); DOTNET_* variables reach our server as usual.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -12,7 +12,7 @@ COUNTS=${COUNTS:-"1000 5000"}
 RATE=${RATE:-4}
 DURATION=${DURATION:-20}
 FLOOD=${FLOOD:-10}
-WORKERS=${WORKERS:-4}
+WORKERS=${WORKERS:-8}
 
 HARD=$(ulimit -Hn)
 WANT=65536

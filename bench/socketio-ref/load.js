@@ -1,6 +1,6 @@
 // One load client for both servers (ours and npm socket.io), spread over worker processes.
 //   node load.js --url http://127.0.0.1:PORT --pid SERVER_PID --transport websocket|polling -n 1000
-//                [--rate 4] [--duration 20] [--flood 10] [--workers 4] [--label NAME]
+//                [--rate 4] [--duration 20] [--flood 10] [--workers 8] [--label NAME]
 // Phases: idle RSS, open N connections, RSS again (memory per connection = delta / N), every connection emits
 // "echo" with ack at --rate per second for --duration s (ack latency percentiles, server CPU), then a closed-loop
 // flood for --flood s (each connection keeps one "echo" in flight: events per second per server core).
@@ -12,7 +12,7 @@ const os = require("os");
 const LOG_BASE = Math.log(1.01); // latency buckets of 1 %
 
 function parseArgs(argv) {
-  const o = { rate: 4, duration: 20, flood: 10, workers: 4, transport: "websocket", n: 1000, label: "" };
+  const o = { rate: 4, duration: 20, flood: 10, workers: 8, transport: "websocket", n: 1000, label: "" };
   for (let i = 0; i < argv.length; i += 2) {
     const k = argv[i].replace(/^-+/, "");
     const v = argv[i + 1];
