@@ -1,0 +1,26 @@
+using Korvo.SocketIo;
+using Korvo.SocketIo.EngineIo;
+
+// Our Socket.IO transport alone on Kestrel, the counterpart of bench/socketio-ref/server.js:
+// "echo" is acknowledged with its arguments, "hb" is answered with "hb". Prints "PORT <n>" once listening.
+//   dotnet bench/Korvo.SocketIo.Bench/bin/Release/net10.0/Korvo.SocketIo.Bench.dll [port]
+var port = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 0;
+var builder = WebApplication.CreateSlimBuilder();
+builder.Logging.ClearProviders();
+builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+builder.WebHost.ConfigureKestrel(k => k.Listen(System.Net.IPAddress.Loopback, port));
+var app = builder.Build();
+app.UseWebSockets();
+
+var io = new SocketIoServer(new EngineIoOptions(), app.Services.GetRequiredService<ILoggerFactory>());
+io.Of("/").OnConnection(socket =>
+{
+    socket.On("echo", e => e.Ack([.. e.Args]));
+    socket.On("hb", _ => socket.Emit("hb", new Dictionary<string, object?>()));
+});
+app.Map("/socket.io/", io.HandleAsync);
+
+await app.StartAsync();
+var address = app.Urls.First();
+Console.WriteLine("PORT " + new Uri(address).Port);
+await app.WaitForShutdownAsync();
