@@ -16,7 +16,7 @@ namespace Korvo.DevTools;
 /// taps on the window. Pictures of each step (the board, the own turn, a captured token on its way home, the chat
 /// and emoji, the result) go to <see cref="Capture"/>.
 /// </summary>
-public sealed class MatchTour : Behaviour
+public sealed class MatchTour : TapTour
 {
     /// <summary>The developer option's key.</summary>
     public const string OptionKey = "match-tour";
@@ -30,10 +30,6 @@ public sealed class MatchTour : Behaviour
     private const float PlaySpeed = 2f;
     private const float TimeOut = 60f;
     private const float MatchTimeOut = 900f;
-
-    public Action<string> Capture = _ => { };
-
-    public TapInput Input = null!;
 
     public string Colour = "blue";
 
@@ -51,6 +47,8 @@ public sealed class MatchTour : Behaviour
         tour.Colour = colour is "red" or "green" or "yellow" ? colour : "blue";
         return tour;
     }
+
+    protected override string TourName => "match tour";
 
     protected override void Start()
     {
@@ -259,36 +257,6 @@ public sealed class MatchTour : Behaviour
                 var from = home != null && kukari < home.All_player.Count ? home.All_player[kukari].MovementStep : 0;
                 _mover = (si, kukari + 1, from, dice);
             }
-        }
-    }
-
-    private IEnumerator Shot(string name, float settle = 1.0f)
-    {
-        yield return new WaitForSecondsRealtime(settle);
-        Capture(name);
-    }
-
-    private IEnumerator Tap(string path, float settle = 0.8f)
-    {
-        var node = Host?.Root.Find(path) ?? Host?.Find(path);
-        if (node == null)
-        {
-            GameLog.Error("match tour: no object " + path);
-            yield break;
-        }
-
-        TapNode(node);
-        yield return new WaitForSecondsRealtime(settle);
-    }
-
-    private void TapNode(Node node) => Input.Tap(Host!.SceneToCanvas(node.WorldCenter));
-
-    private static IEnumerator Until(Func<bool> condition, float seconds)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition() && DateTime.UtcNow < end)
-        {
-            yield return null;
         }
     }
 }

@@ -17,7 +17,7 @@ namespace Korvo.DevTools;
 /// dashboard, the ticket purchase, the match with three tickets, the own celebration, another player's claim, the
 /// false-claim cover, the end screen) go to <see cref="Capture"/>.
 /// </summary>
-public sealed class TambolaTour : Behaviour
+public sealed class TambolaTour : TapTour
 {
     /// <summary>The developer option's key.</summary>
     public const string OptionKey = "tambola-tour";
@@ -27,10 +27,6 @@ public sealed class TambolaTour : Behaviour
 
     /// <summary>Seconds between the player's taps during the match.</summary>
     private const float TapGap = 0.12f;
-
-    public Action<string> Capture = _ => { };
-
-    public TapInput Input = null!;
 
     private readonly List<(string En, JsonObject Data)> _events = [];
 
@@ -43,6 +39,8 @@ public sealed class TambolaTour : Behaviour
         tour.Capture = capture;
         return tour;
     }
+
+    protected override string TourName => "tambola tour";
 
     protected override void Start()
     {
@@ -150,36 +148,6 @@ public sealed class TambolaTour : Behaviour
             {
                 _events.Add((en, data));
             }
-        }
-    }
-
-    private IEnumerator Shot(string name, float settle = 1.0f)
-    {
-        yield return new WaitForSecondsRealtime(settle);
-        Capture(name);
-    }
-
-    private IEnumerator Tap(string path, float settle = 0.8f)
-    {
-        var node = Host?.Root.Find(path) ?? Host?.Find(path);
-        if (node == null)
-        {
-            GameLog.Error("tambola tour: no object " + path);
-            yield break;
-        }
-
-        TapNode(node);
-        yield return new WaitForSecondsRealtime(settle);
-    }
-
-    private void TapNode(Node node) => Input.Tap(Host!.SceneToCanvas(node.WorldCenter));
-
-    private static IEnumerator Until(Func<bool> condition, float seconds)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition() && DateTime.UtcNow < end)
-        {
-            yield return null;
         }
     }
 }

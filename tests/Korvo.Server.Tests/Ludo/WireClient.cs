@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Net.WebSockets;
-using System.Text;
 using System.Text.Json.Nodes;
 using Korvo.Server.Ludo.Rules;
 using Korvo.Server.Tests.Support;
@@ -13,12 +12,9 @@ namespace Korvo.Server.Tests.Ludo;
 /// </summary>
 internal sealed class WireClient : IAsyncDisposable
 {
-    private readonly ClientWebSocket ws = new();
-    private readonly SemaphoreSlim sendLock = new(1, 1);
-    private readonly CancellationTokenSource stop = new();
     private readonly ConcurrentQueue<(string En, JsonObject Data)> events = new();
     private readonly SemaphoreSlim arrived = new(0);
-    private Task? reader;
+    private GameWire wire = null!;
 
     public string AccountId { get; private set; } = "";
 
@@ -56,9 +52,7 @@ internal sealed class WireClient : IAsyncDisposable
     public static async Task<WireClient> SignInAsync(int port, string deviceId, string accountId = "")
     {
         var c = new WireClient(deviceId);
-        await c.ws.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/socket.io/?EIO=4&transport=websocket"), Timeouts.Token());
-        c.reader = Task.Run(c.ReadLoop);
-        await c.SendRawAsync("40");
+        c.wire = await GameWire.ConnectAsync(port, c.OnFrameAsync);
         await c.SendAsync("SP", new JsonObject { ["det"] = "android", ["DeviceId"] = deviceId, ["ult"] = "guest", ["_id"] = accountId, ["type"] = "signup" });
         JsonObject sp = await c.WaitAsync("SP");
         c.AccountId = (string)sp["_id"]!;
@@ -68,26 +62,9 @@ internal sealed class WireClient : IAsyncDisposable
 
     public JsonObject SignUp { get; private set; } = [];
 
-    public Task SendAsync(string en, JsonObject data) =>
-        SendRawAsync("42" + new JsonArray("req", new JsonObject { ["en"] = en, ["data"] = data }).ToJsonString());
+    public Task SendAsync(string en, JsonObject data) => wire.SendAsync(en, data);
 
-    public Task SendTextAsync(string text) => SendRawAsync(text);
-
-    private async Task SendRawAsync(string text)
-    {
-        await sendLock.WaitAsync();
-        try
-        {
-            if (ws.State == WebSocketState.Open)
-            {
-                await ws.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, Timeouts.Token());
-            }
-        }
-        finally
-        {
-            sendLock.Release();
-        }
-    }
+    public Task SendTextAsync(string text) => wire.SendRawAsync(text);
 
     /// <summary>Waits for the next event with that code (earlier ones of other codes are dropped from the queue).</summary>
     public async Task<JsonObject> WaitAsync(string en, TimeSpan? timeout = null)
@@ -121,44 +98,11 @@ internal sealed class WireClient : IAsyncDisposable
         }
     }
 
-    private async Task ReadLoop()
+    private async Task OnFrameAsync(string en, JsonObject data)
     {
-        var buffer = new byte[1 << 16];
-        using var ms = new MemoryStream();
-        try
-        {
-            while (!stop.IsCancellationRequested)
-            {
-                WebSocketReceiveResult r = await ws.ReceiveAsync(buffer, stop.Token);
-                if (r.MessageType == WebSocketMessageType.Close)
-                {
-                    return;
-                }
-                ms.Write(buffer, 0, r.Count);
-                if (!r.EndOfMessage)
-                {
-                    continue;
-                }
-                string frame = Encoding.UTF8.GetString(ms.ToArray());
-                ms.SetLength(0);
-                if (frame == "2")
-                {
-                    await SendRawAsync("3");
-                }
-                else if (frame.StartsWith("42[\"res\"", StringComparison.Ordinal))
-                {
-                    JsonObject obj = JsonNode.Parse(frame[2..])!.AsArray()[1]!.AsObject();
-                    string en = (string)obj["en"]!;
-                    JsonObject data = obj["data"] as JsonObject ?? [];
-                    await OnEventAsync(en, data);
-                    events.Enqueue((en, data));
-                    arrived.Release();
-                }
-            }
-        }
-        catch (Exception ex) when (ex is OperationCanceledException or WebSocketException)
-        {
-        }
+        await OnEventAsync(en, data);
+        events.Enqueue((en, data));
+        arrived.Release();
     }
 
     private async Task OnEventAsync(string en, JsonObject d)
@@ -252,30 +196,7 @@ internal sealed class WireClient : IAsyncDisposable
     }
 
     /// <summary>Drops the connection without a goodbye (as a paused app does).</summary>
-    public async Task DropAsync()
-    {
-        await stop.CancelAsync();
-        ws.Abort();
-    }
+    public Task DropAsync() => wire.DropAsync();
 
-    public async ValueTask DisposeAsync()
-    {
-        await stop.CancelAsync();
-        try
-        {
-            if (ws.State == WebSocketState.Open)
-            {
-                await ws.CloseAsync(WebSocketCloseStatus.NormalClosure, null, Timeouts.Token(TimeSpan.FromSeconds(2)));
-            }
-        }
-        catch (Exception ex) when (ex is WebSocketException or OperationCanceledException)
-        {
-        }
-        if (reader is not null)
-        {
-            await Task.WhenAny(reader, Task.Delay(2000));
-        }
-        ws.Dispose();
-        stop.Dispose();
-    }
+    public ValueTask DisposeAsync() => wire.DisposeAsync();
 }

@@ -1,5 +1,4 @@
 using System.Net.WebSockets;
-using System.Text;
 using System.Text.Json.Nodes;
 using Korvo.Server.Tests.Support;
 
@@ -12,13 +11,10 @@ namespace Korvo.Server.Tests.Tambola;
 internal sealed class TambolaWireClient : IAsyncDisposable
 {
     private static readonly string[] Patterns = ["early_five", "top", "middle", "bottom", "four_cor", "full_house"];
-    private readonly ClientWebSocket ws = new();
-    private readonly SemaphoreSlim sendLock = new(1, 1);
-    private readonly CancellationTokenSource stop = new();
     private readonly List<(string En, JsonObject Data)> events = [];
     private readonly Dictionary<string, int> cursor = [];
     private readonly SemaphoreSlim arrived = new(0);
-    private Task? reader;
+    private GameWire wire = null!;
 
     public string AccountId { get; private set; } = "";
 
@@ -29,33 +25,14 @@ internal sealed class TambolaWireClient : IAsyncDisposable
     public static async Task<TambolaWireClient> SignInAsync(int port, string deviceId, string accountId = "")
     {
         var c = new TambolaWireClient();
-        await c.ws.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/socket.io/?EIO=4&transport=websocket"), Timeouts.Token());
-        c.reader = Task.Run(c.ReadLoop);
-        await c.SendRawAsync("40");
+        c.wire = await GameWire.ConnectAsync(port, c.OnEventAsync);
         await c.SendAsync("SP", new JsonObject { ["DeviceId"] = deviceId, ["ult"] = "guest", ["_id"] = accountId });
         c.SignUp = await c.NextAsync("SP");
         c.AccountId = (string)c.SignUp["_id"]!;
         return c;
     }
 
-    public Task SendAsync(string en, JsonObject data) =>
-        SendRawAsync("42" + new JsonArray("req", new JsonObject { ["en"] = en, ["data"] = data }).ToJsonString());
-
-    private async Task SendRawAsync(string text)
-    {
-        await sendLock.WaitAsync();
-        try
-        {
-            if (ws.State == WebSocketState.Open)
-            {
-                await ws.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, Timeouts.Token());
-            }
-        }
-        finally
-        {
-            sendLock.Release();
-        }
-    }
+    public Task SendAsync(string en, JsonObject data) => wire.SendAsync(en, data);
 
     /// <summary>The next event of that code not yet returned (events of other codes stay).</summary>
     public async Task<JsonObject> NextAsync(string en, TimeSpan? timeout = null)
@@ -96,80 +73,24 @@ internal sealed class TambolaWireClient : IAsyncDisposable
         }
     }
 
-    private async Task ReadLoop()
+    private async Task OnEventAsync(string en, JsonObject data)
     {
-        var buffer = new byte[1 << 16];
-        using var ms = new MemoryStream();
-        try
+        lock (events)
         {
-            while (!stop.IsCancellationRequested)
-            {
-                WebSocketReceiveResult r = await ws.ReceiveAsync(buffer, stop.Token);
-                if (r.MessageType == WebSocketMessageType.Close)
-                {
-                    return;
-                }
-                ms.Write(buffer, 0, r.Count);
-                if (!r.EndOfMessage)
-                {
-                    continue;
-                }
-                string frame = Encoding.UTF8.GetString(ms.ToArray());
-                ms.SetLength(0);
-                if (frame == "2")
-                {
-                    await SendRawAsync("3");
-                }
-                else if (frame.StartsWith("42[\"res\"", StringComparison.Ordinal))
-                {
-                    JsonObject obj = JsonNode.Parse(frame[2..])!.AsArray()[1]!.AsObject();
-                    string en = (string)obj["en"]!;
-                    JsonObject data = obj["data"] as JsonObject ?? [];
-                    lock (events)
-                    {
-                        events.Add((en, data));
-                    }
-                    arrived.Release();
-                    if (en == "CN" && Eager)
-                    {
-                        foreach (string p in Patterns)
-                        {
-                            await SendAsync("CLAIM", new JsonObject { ["claim"] = p, ["chips"] = 1_000_000 });
-                        }
-                    }
-                }
-            }
+            events.Add((en, data));
         }
-        catch (Exception ex) when (ex is OperationCanceledException or WebSocketException)
+        arrived.Release();
+        if (en == "CN" && Eager)
         {
+            foreach (string p in Patterns)
+            {
+                await SendAsync("CLAIM", new JsonObject { ["claim"] = p, ["chips"] = 1_000_000 });
+            }
         }
     }
 
     /// <summary>Drops the connection without a goodbye.</summary>
-    public async Task DropAsync()
-    {
-        await stop.CancelAsync();
-        ws.Abort();
-    }
+    public Task DropAsync() => wire.DropAsync();
 
-    public async ValueTask DisposeAsync()
-    {
-        await stop.CancelAsync();
-        try
-        {
-            if (ws.State == WebSocketState.Open)
-            {
-                await ws.CloseAsync(WebSocketCloseStatus.NormalClosure, null, Timeouts.Token(TimeSpan.FromSeconds(2)));
-            }
-        }
-        catch (Exception ex) when (ex is WebSocketException or OperationCanceledException)
-        {
-        }
-        if (reader is not null)
-        {
-            await Task.WhenAny(reader, Task.Delay(2000));
-        }
-        ws.Dispose();
-        stop.Dispose();
-    }
+    public ValueTask DisposeAsync() => wire.DisposeAsync();
 }
