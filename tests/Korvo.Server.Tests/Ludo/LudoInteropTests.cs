@@ -18,16 +18,23 @@ public class LudoInteropTests(ITestOutputHelper output)
         ["Ludo:FirstTurnSeconds"] = "0.02",
     };
 
-    /// <summary>"default": polling first, then the upgrade to WebSocket; "polling": polling only.</summary>
+    /// <summary>
+    /// "default": polling first, then the upgrade to WebSocket; "polling": polling only. The dice seed is new each
+    /// run and named on failure, so a failing match can be replayed.
+    /// </summary>
     [Theory]
     [InlineData("default")]
     [InlineData("polling")]
     public async Task The_reference_client_plays_a_match_against_the_computer_to_its_result(string mode)
     {
-        await using var server = await TestServer.StartAsync(FastSettings);
+        var seed = Random.Shared.Next();
+        await using var server = await TestServer.StartAsync(new(FastSettings)
+        {
+            ["Ludo:DiceSeed"] = seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        });
         var (code, text) = await Node.RunScriptAsync("ludo-vs-computer.js", [server.Server.BaseUrl.ToString(), mode], TimeSpan.FromSeconds(90));
-        output.WriteLine(text);
-        Assert.True(code == 0, text);
+        output.WriteLine($"Ludo:DiceSeed {seed}: {text}");
+        Assert.True(code == 0, $"Ludo:DiceSeed {seed}: {text}");
         Assert.Contains("PASS ludo vs computer (" + mode + ")", text);
         var totals = server.Server.Context.Accounts.GetTotals();
         Assert.Equal(totals.Granted, totals.Balances + totals.Escrow + totals.Commission);
