@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Korvo.Platform.Input;
 using Korvo.Platform.RaylibBackend.Input.X11;
@@ -36,6 +37,10 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private readonly MissedClicks _missed = new();
     private readonly List<bool> _rawLeft = [];
     private Vector2 _missedAt;
+    private long _lastDrain = Stopwatch.GetTimestamp();
+
+    /// <summary>Button events older than this (the game was paused, minimized) are not taken for clicks on the window.</summary>
+    private static readonly TimeSpan StaleAfter = TimeSpan.FromSeconds(1);
 
     /// <summary>Reads the open window's input; call after the window is open.</summary>
     public RaylibInput(Func<Letterbox> letterbox)
@@ -137,10 +142,12 @@ public sealed class RaylibInput : IInputSource, IDisposable
     {
         _rawLeft.Clear();
         _rawButtons!.Drain(_rawLeft);
+        var stale = Stopwatch.GetElapsedTime(_lastDrain) > StaleAfter;
+        _lastDrain = Stopwatch.GetTimestamp();
         if (_rawLeft.Count > 0)
         {
             var onWindow = false;
-            if (_rawButtons.Pointer() is { } screen && Raylib.IsWindowFocused())
+            if (!stale && _rawButtons.Pointer() is { } screen && Raylib.IsWindowFocused())
             {
                 var at = screen - Raylib.GetWindowPosition();
                 onWindow = at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetScreenWidth() && at.Y < Raylib.GetScreenHeight();
