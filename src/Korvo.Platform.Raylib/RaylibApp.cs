@@ -194,6 +194,7 @@ public sealed class RaylibApp : IDisposable
         _disposed = true;
         Audio.Dispose();
         Renderer.Dispose();
+        Input.Dispose();
         Raylib.CloseWindow();
     }
 

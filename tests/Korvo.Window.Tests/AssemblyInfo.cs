@@ -1,0 +1,2 @@
+// One raylib window per process: the window tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
