@@ -100,7 +100,7 @@ public sealed class GameContext
     /// <summary>True while the account sits at a table of any module.</summary>
     public bool IsSeated(string accountId) => _tables.Any(t => t.IsSeated(accountId));
 
-    /// <summary>Accounts the account played with, most recent first, over every module (each once).</summary>
+    /// <summary>Accounts the account played with, most recent first, over every module (each once). Reads the database: call it off the game thread.</summary>
     public IReadOnlyList<string> PlayedWith(string accountId) =>
         [.. _tables.SelectMany(t => t.PlayedWith(accountId)).Distinct(StringComparer.Ordinal)];
 }

@@ -15,6 +15,6 @@ public interface ITableDirectory
     /// <summary>True while the account sits at any table of the module, waiting ones included. Game thread.</summary>
     bool IsSeated(string accountId) => FindRunningTable(accountId) is not null;
 
-    /// <summary>Accounts the account played a match with, most recent first. Game thread.</summary>
+    /// <summary>Accounts the account played a match with, most recent first. Any thread (it may read the database).</summary>
     IReadOnlyList<string> PlayedWith(string accountId) => [];
 }

@@ -38,7 +38,8 @@ public sealed class LudoModule(IOptions<LudoSettings> options) : IGameModule, IT
             settings.DiceSeed is int diceSeed ? new SeededDice(diceSeed) : new CryptoDice(),
             settings,
             log,
-            settings.DiceSeed is int botSeed ? new Random(botSeed) : new Random());
+            settings.DiceSeed is int botSeed ? new Random(botSeed) : new Random(),
+            new AccountPlayedWith(context.Accounts, LudoService.PlayedWithLimit, log));
         service = new LudoService(ludo);
         joinLimit = new LudoJoinLimit(settings, context.Time, log);
         foreach (string code in LudoService.RequestCodes.Append("IFPT"))
