@@ -15,7 +15,7 @@ namespace Korvo.DevTools;
 /// One side of a private table between two windows on one server (--private-tour creator:DIR or joiner:DIR),
 /// every step by taps. The creator signs in as a guest, creates a two-seat room, writes the room code it shows
 /// to DIR/code.txt, invites the player named in DIR/joiner.txt from the invite panel, waits for the joiner's seat
-/// to fill and presses Play. The joiner signs in, writes its name to DIR/joiner.txt, declines the invitation when
+/// to fill (and for DIR/joined.txt, the joiner's room shown) and presses Play. The joiner signs in, writes its name to DIR/joiner.txt, declines the invitation when
 /// it pops up, types a wrong code (the refusal shows) and then the code from DIR/code.txt. Both put their match
 /// on automatic play and wait for the result; pictures of each step go to DIR/ROLE/ and DIR/ROLE.done marks the
 /// end of a side.
@@ -27,6 +27,7 @@ public sealed class PrivateTour : TapTour
 
     public const string CodeFile = "code.txt";
     public const string JoinerFile = "joiner.txt";
+    public const string JoinedFile = "joined.txt";
 
     private const string Friends = "PlayWithFriendsScreen/";
     private const float Wait = 60f;
@@ -153,6 +154,9 @@ public sealed class PrivateTour : TapTour
         var slots = CreateSearchingPlayer.Inst;
         yield return Until(() => slots != null && new[] { slots.player1, slots.player2, slots.player3, slots.player4 }.Any(t => t?.Content == joiner), Wait * 2);
         yield return Shot("07_room_joined");
+
+        // Play once the joiner's window has shown its room.
+        yield return Until(() => Read(JoinedFile) != null, 20f);
         yield return Tap(room + "PlayBtn");
         yield return UntilAtTable();
     }
@@ -185,9 +189,11 @@ public sealed class PrivateTour : TapTour
         yield return Tap("Alert/BG/Ok");
 
         yield return TypeCode(code ?? "");
+        yield return Shot("06_code_typed", 0.3f);
         yield return Tap(Friends + "BG/JoinRoomScreen/Join");
         yield return Until(() => Count("GTI") > 0 && Shown(Host!.Find(LudoGameManager.JoinWaitingRoom)), Wait);
-        yield return Shot("06_room_joined");
+        yield return Shot("07_room_joined");
+        Write(JoinedFile, code ?? "");
         yield return UntilAtTable();
     }
 
