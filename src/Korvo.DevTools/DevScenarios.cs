@@ -20,6 +20,19 @@ public static class DevScenarios
             c.StartGame();
             MatchTour.Start(c.Host, c.Input!, c.CaptureInto(Path.GetFullPath(dir)), c.Option(MatchTour.ColourKey));
         }),
+        new(PrivateTour.OptionKey, true, (c, value) =>
+        {
+            if (PrivateTour.Parse(value) is not var (creator, dir))
+            {
+                GameLog.Error("--private-tour needs creator:DIR or joiner:DIR, not '" + value + "'");
+                c.Host.Quit();
+                return;
+            }
+
+            var folder = Path.GetFullPath(dir);
+            c.StartGame();
+            PrivateTour.Start(c.Host, c.Input!, creator, folder, c.CaptureInto(Path.Combine(folder, creator ? "creator" : "joiner")));
+        }),
         new(TambolaTour.OptionKey, true, (c, dir) =>
         {
             c.StartGame();

@@ -44,10 +44,18 @@ public sealed class TapInput(IInputSource device) : IInputSource
         }
     }
 
-    /// <summary>Queues a tap at a canvas position (origin top-left, y down): a press frame, then a release frame.</summary>
-    public void Tap(Vector2 canvasPosition)
+    /// <summary>
+    /// Queues a tap at a canvas position (origin top-left, y down): a press frame, <paramref name="holdFrames"/>
+    /// frames held down, then a release frame.
+    /// </summary>
+    public void Tap(Vector2 canvasPosition, int holdFrames = 0)
     {
         _steps.Enqueue(new Step { Position = canvasPosition, Pressed = true });
+        for (var i = 0; i < holdFrames; i++)
+        {
+            _steps.Enqueue(new Step { Position = canvasPosition });
+        }
+
         _steps.Enqueue(new Step { Position = canvasPosition, Released = true });
     }
 

@@ -34,7 +34,10 @@ public abstract class TapTour : Behaviour
         yield return new WaitForSecondsRealtime(settle);
     }
 
-    protected void TapNode(Node node) => Input.Tap(Host!.SceneToCanvas(node.WorldCenter));
+    /// <summary>Frames a tap holds the button down between its press and release frames.</summary>
+    protected virtual int HoldFrames => 0;
+
+    protected void TapNode(Node node) => Input.Tap(Host!.SceneToCanvas(node.WorldCenter), HoldFrames);
 
     protected static IEnumerator Until(Func<bool> condition, float seconds)
     {

@@ -163,4 +163,49 @@ public sealed class AccountStoreTests : IDisposable
             AssertConserved(again);
         }
     }
+
+    [Fact]
+    public void PlayedWithKeepsTheMostRecentCoPlayersFirstBoundedPerAccount()
+    {
+        using (var store = Open())
+        {
+            store.RecordPlayedWith(["a", "b"], keep: 3);
+            store.RecordPlayedWith(["a", "c", "d"], keep: 3);
+            store.RecordPlayedWith(["e", "a"], keep: 3);
+            store.RecordPlayedWith(["a", "b"], keep: 3); // b again: first once more, not listed twice
+            store.RecordPlayedWith(["a", "a"], keep: 3); // nobody else: nothing noted
+
+            Assert.Equal(["b", "e", "d"], store.PlayedWith("a", 10)); // c fell off the three kept
+            Assert.Equal(["b", "e"], store.PlayedWith("a", 2));
+            Assert.Equal(["d", "a"], store.PlayedWith("c", 10));
+            Assert.Equal(["a"], store.PlayedWith("b", 10));
+            Assert.Empty(store.PlayedWith("nobody", 10));
+        }
+
+        using var reopened = Open();
+        Assert.Equal(["b", "e", "d"], reopened.PlayedWith("a", 10));
+    }
+
+    [Fact]
+    public void ADatabaseOfTheFirstSchemaGainsThePlayedWithHistoryAndKeepsItsAccounts()
+    {
+        string id;
+        using (var store = Open())
+        {
+            id = store.Create(LoginTypes.Guest, "A", "da", 1000).Id;
+        }
+
+        using (var old = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + DbPath + ";Pooling=False"))
+        {
+            old.Open();
+            using var cmd = old.CreateCommand();
+            cmd.CommandText = "DROP TABLE played_with; PRAGMA user_version=1;";
+            cmd.ExecuteNonQuery();
+        }
+
+        using var upgraded = Open();
+        Assert.Equal(1000, upgraded.GetChips(id));
+        upgraded.RecordPlayedWith([id, "b"], keep: 5);
+        Assert.Equal(["b"], upgraded.PlayedWith(id, 5));
+    }
 }

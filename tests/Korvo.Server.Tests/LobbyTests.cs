@@ -165,6 +165,44 @@ public class LobbyTests
     }
 
     [Fact]
+    public async Task PlayedWithOutlivesARestartOnTheSameDatabase()
+    {
+        var folder = TestServer.NewFolder();
+        try
+        {
+            string partnerId;
+            await using (var first = await TestServer.StartAsync(folder: folder))
+            {
+                var (me, _) = await SignedInAsync(first.Port, "dev-me");
+                var (partner, id) = await SignedInAsync(first.Port, "dev-partner");
+                partnerId = id;
+                await using var _me = me;
+                await using var _partner = partner;
+                await partner.SendRequestAsync("CPT", new JsonObject { ["bv"] = 10, ["ms"] = 2, ["rn"] = "KEEP1", ["token"] = "red" });
+                Assert.NotNull(await partner.ReceiveResAsync("GTI"));
+                await me.SendRequestAsync("JFPT", new JsonObject { ["code"] = "KEEP1", ["token"] = "blue" });
+                Assert.NotNull(await me.ReceiveResAsync("GTI"));
+                await partner.SendRequestAsync("PLAYL", []);
+                Assert.NotNull(await me.ReceiveResAsync("PSCO"));
+            }
+
+            // After the restart the partner is offline, and someone else is online: the partner still comes first.
+            await using var second = await TestServer.StartAsync(folder: folder);
+            var (other, otherId) = await SignedInAsync(second.Port, "dev-other");
+            var (again, _) = await SignedInAsync(second.Port, "dev-me");
+            await using var _other = other;
+            await using var _again = again;
+            var list = (await AskAsync(again, "GAFL", new JsonObject { ["from_game"] = true, ["type"] = "GAME" }))["list"]!.AsArray();
+            Assert.Equal([partnerId, otherId], list.Select(u => (string)u!["_id"]!));
+            Assert.True((bool)list[0]!["btn_invite"]!);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
     public async Task RoomCodeJoinsAreLimitedPerConnection()
     {
         await using var server = await TestServer.StartAsync();

@@ -17,7 +17,7 @@ public sealed class AccountStore : IDisposable
     /// <summary>Escrow owner standing for the house's own stake (for seats it fills with bots).</summary>
     public const string HouseAccount = "~house";
 
-    private const int SchemaVersion = 1;
+    private const int SchemaVersion = 2;
     private readonly SqliteConnection _db;
     private readonly TimeProvider _time;
     private readonly ILogger _log;
@@ -225,6 +225,14 @@ public sealed class AccountStore : IDisposable
               reason TEXT NOT NULL,
               ref TEXT NOT NULL DEFAULT ''
             );
+            CREATE TABLE IF NOT EXISTS played_with (
+              account_id TEXT NOT NULL,
+              other_id TEXT NOT NULL,
+              seq INTEGER NOT NULL,
+              at INTEGER NOT NULL,
+              PRIMARY KEY (account_id, other_id)
+            );
+            CREATE INDEX IF NOT EXISTS ix_played_with_recent ON played_with (account_id, seq DESC);
             """, tx);
         Exec($"PRAGMA user_version={SchemaVersion};", tx);
         tx.Commit();
@@ -347,6 +355,62 @@ public sealed class AccountStore : IDisposable
             return Query(
                 "SELECT * FROM accounts WHERE id <> $ex AND last_seen >= $since ORDER BY last_seen DESC, id LIMIT $lim",
                 ("$ex", excludeId), ("$since", since.ToUnixTimeMilliseconds()), ("$lim", limit));
+        }
+    }
+
+    /// <summary>
+    /// Notes that the accounts played a match together: each becomes the most recent co-player of the others (in
+    /// the order given, the last one first), and each account keeps its <paramref name="keep"/> most recent ones.
+    /// </summary>
+    public void RecordPlayedWith(IReadOnlyList<string> accountIds, int keep)
+    {
+        ArgumentNullException.ThrowIfNull(accountIds);
+        ArgumentOutOfRangeException.ThrowIfNegative(keep);
+        var ids = accountIds.Distinct(StringComparer.Ordinal).ToList();
+        if (ids.Count < 2)
+        {
+            return;
+        }
+
+        var now = Now();
+        lock (_lock)
+        {
+            using var tx = _db.BeginTransaction();
+            var seq = (long)Scalar("SELECT COALESCE(MAX(seq), 0) FROM played_with", tx)!;
+            foreach (var a in ids)
+            {
+                foreach (var b in ids.Where(b => b != a))
+                {
+                    Exec("""
+                        INSERT INTO played_with (account_id, other_id, seq, at) VALUES ($a, $b, $seq, $at)
+                        ON CONFLICT (account_id, other_id) DO UPDATE SET seq = excluded.seq, at = excluded.at
+                        """, tx, ("$a", a), ("$b", b), ("$seq", ++seq), ("$at", now));
+                }
+
+                Exec("""
+                    DELETE FROM played_with WHERE account_id = $a AND other_id NOT IN
+                      (SELECT other_id FROM played_with WHERE account_id = $a ORDER BY seq DESC LIMIT $keep)
+                    """, tx, ("$a", a), ("$keep", keep));
+            }
+
+            tx.Commit();
+        }
+    }
+
+    /// <summary>The accounts this one played a match with, most recent first, at most <paramref name="limit"/>.</summary>
+    public IReadOnlyList<string> PlayedWith(string accountId, int limit)
+    {
+        lock (_lock)
+        {
+            using var r = Command("SELECT other_id FROM played_with WHERE account_id = $a ORDER BY seq DESC LIMIT $lim", null,
+                ("$a", accountId), ("$lim", limit)).ExecuteReader();
+            var list = new List<string>();
+            while (r.Read())
+            {
+                list.Add(r.GetString(0));
+            }
+
+            return list;
         }
     }
 

@@ -100,7 +100,11 @@ public sealed class GameContext
     /// <summary>True while the account sits at a table of any module.</summary>
     public bool IsSeated(string accountId) => _tables.Any(t => t.IsSeated(accountId));
 
-    /// <summary>Accounts the account played with, most recent first, over every module (each once).</summary>
+    /// <summary>True while the account plays a started match of a module other than <paramref name="except"/>.</summary>
+    public bool IsPlayingElsewhere(string accountId, ITableDirectory except) =>
+        _tables.Any(t => !ReferenceEquals(t, except) && t.IsPlaying(accountId));
+
+    /// <summary>Accounts the account played with, most recent first, over every module (each once). Reads the database: call it off the game thread.</summary>
     public IReadOnlyList<string> PlayedWith(string accountId) =>
         [.. _tables.SelectMany(t => t.PlayedWith(accountId)).Distinct(StringComparer.Ordinal)];
 }

@@ -15,6 +15,9 @@ public interface ITableDirectory
     /// <summary>True while the account sits at any table of the module, waiting ones included. Game thread.</summary>
     bool IsSeated(string accountId) => FindRunningTable(accountId) is not null;
 
-    /// <summary>Accounts the account played a match with, most recent first. Game thread.</summary>
+    /// <summary>True while the account plays a started match of the module (not one decided and kept). Game thread.</summary>
+    bool IsPlaying(string accountId) => FindRunningTable(accountId) is not null;
+
+    /// <summary>Accounts the account played a match with, most recent first. Any thread (it may read the database).</summary>
     IReadOnlyList<string> PlayedWith(string accountId) => [];
 }

@@ -144,16 +144,16 @@ public sealed class LobbyModule : IGameModule
 
         // Players this account played with (most recent first), then other players online now; never the
         // whole list of accounts. "btn_invite" is true for those who cannot be invited now: offline or seated.
-        // The ids are picked on the game thread, the accounts read off it.
+        // Who is online is taken on the game thread; the played-with history and the accounts are read off it.
         var me = session.AccountId!;
         var limit = Math.Max(0, _ctx.Settings.FriendsListLimit);
-        var listed = new HashSet<string>(StringComparer.Ordinal) { me };
-        var ids = _ctx.PlayedWith(me)
-            .Concat(_ctx.Sessions.All.Select(other => other.AccountId).OfType<string>())
-            .Where(listed.Add)
-            .Take(limit)
-            .ToList();
-        _ctx.ReadThen(session, "GAFL", () => ids.Select(_ctx.Accounts.Get).OfType<Account>().ToList(), accounts =>
+        var online = _ctx.Sessions.All.Select(other => other.AccountId).OfType<string>().ToList();
+        _ctx.ReadThen(session, "GAFL", () =>
+        {
+            var listed = new HashSet<string>(StringComparer.Ordinal) { me };
+            return _ctx.PlayedWith(me).Concat(online).Where(listed.Add).Take(limit)
+                .Select(_ctx.Accounts.Get).OfType<Account>().ToList();
+        }, accounts =>
         {
             var list = new JsonArray();
             foreach (var a in accounts)

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Korvo.Server.Game;
 using Korvo.Server.Ludo.Tables;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Options;
 
 namespace Korvo.Server.Ludo;
@@ -13,7 +14,11 @@ namespace Korvo.Server.Ludo;
 /// </summary>
 public sealed class LudoModule(IOptions<LudoSettings> options) : IGameModule, ITableDirectory, IDisposable
 {
+    /// <summary>The refusal of a Ludo sign-up while the player plays a match of another game.</summary>
+    public const string BusyElsewhere = "You are already playing a match in another game. Finish it first.";
+
     private GameContext ctx = null!;
+    private ILogger log = NullLogger.Instance;
     private LudoService service = null!;
     private LudoJoinLimit joinLimit = null!;
 
@@ -24,7 +29,7 @@ public sealed class LudoModule(IOptions<LudoSettings> options) : IGameModule, IT
         ArgumentNullException.ThrowIfNull(context);
         ctx = context;
         LudoSettings settings = options.Value;
-        ILogger log = context.Loggers.CreateLogger("Korvo.Server.Ludo");
+        log = context.Loggers.CreateLogger("Korvo.Server.Ludo");
         if (settings.DiceSeed is int seed)
         {
             log.LogWarning("Ludo dice and bots are seeded ({Seed}): every match with this seed rolls the same", seed);
@@ -38,7 +43,8 @@ public sealed class LudoModule(IOptions<LudoSettings> options) : IGameModule, IT
             settings.DiceSeed is int diceSeed ? new SeededDice(diceSeed) : new CryptoDice(),
             settings,
             log,
-            settings.DiceSeed is int botSeed ? new Random(botSeed) : new Random());
+            settings.DiceSeed is int botSeed ? new Random(botSeed) : new Random(),
+            new AccountPlayedWith(context.Accounts, LudoService.PlayedWithLimit, log));
         service = new LudoService(ludo);
         joinLimit = new LudoJoinLimit(settings, context.Time, log);
         foreach (string code in LudoService.RequestCodes.Append("IFPT"))
@@ -62,6 +68,13 @@ public sealed class LudoModule(IOptions<LudoSettings> options) : IGameModule, IT
         if (code == "JFPT" && !joinLimit.Allow(session))
         {
             session.Send("WC", new JsonObject { ["msg"] = LudoJoinLimit.Refusal });
+            return;
+        }
+        if (code is "FTAJ" or "CPT" or "JFPT" && ctx.IsPlayingElsewhere(accountId, this))
+        {
+            // One match at a time: a second one would be played for the player by the server, chips at stake.
+            log.LogInformation("{Code} from {Account} refused: playing a match of another game", code, accountId);
+            session.Send("WC", new JsonObject { ["msg"] = BusyElsewhere });
             return;
         }
         if (code == "IFPT")

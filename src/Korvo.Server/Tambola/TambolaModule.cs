@@ -79,6 +79,8 @@ public sealed class TambolaModule(IOptions<TambolaSettings> options) : IGameModu
     public RunningTable? FindRunningTable(string accountId) =>
         service.RunningTableOf(accountId) is { } table ? new RunningTable(table.Id, TambolaTable.GameType) : null;
 
+    public bool IsPlaying(string accountId) => service.IsPlaying(accountId);
+
     public void Dispose()
     {
         ctx.Sessions.Disconnected -= OnDisconnected;

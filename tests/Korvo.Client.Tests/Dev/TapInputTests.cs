@@ -32,4 +32,24 @@ public class TapInputTests
         Assert.Equal((new Vector2(7, 8), true, true), (input.PointerPosition, input.PointerPressed, input.PointerDown));
         Assert.Empty(input.TypedChars);
     }
+
+    [Fact]
+    public void A_held_tap_stays_down_between_one_press_and_one_release_whatever_the_device_does()
+    {
+        var device = new ScriptedInput();
+        var input = new TapInput(device);
+        input.Tap(new Vector2(30, 40), holdFrames: 2);
+        device.Press(new Vector2(1, 1));
+
+        var frames = new List<(Vector2, bool, bool, bool)>();
+        for (var i = 0; i < 4; i++)
+        {
+            input.Poll();
+            frames.Add((input.PointerPosition, input.PointerPressed, input.PointerDown, input.PointerReleased));
+        }
+
+        var at = new Vector2(30, 40);
+        Assert.Equal([(at, true, true, false), (at, false, true, false), (at, false, true, false), (at, false, false, true)], frames);
+        Assert.Equal(0, input.Pending);
+    }
 }

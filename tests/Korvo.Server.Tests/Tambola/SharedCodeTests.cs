@@ -1,10 +1,11 @@
 using System.Text.Json.Nodes;
+using Korvo.Server.Ludo;
 using Korvo.Server.Tests.Ludo;
 using Korvo.Server.Tests.Support;
 
 namespace Korvo.Server.Tests.Tambola;
 
-/// <summary>"RFPT" is both the Tambola admin's refusal and a declined Ludo invitation: each reaches its module.</summary>
+/// <summary>Where the Ludo and Tambola modules meet: shared request codes and one match at a time.</summary>
 public class SharedCodeTests
 {
     [Fact]
@@ -22,5 +23,36 @@ public class SharedCodeTests
         await b.SendAsync("RFPT", new JsonObject { ["request_id"] = (string)invitation["_id"]! });
         await b.SendAsync("JFPT", new JsonObject { ["uid"] = b.AccountId, ["code"] = "", ["token"] = tableId });
         Assert.Equal("You declined this invitation.", (string?)(await b.WaitAsync("WC"))["msg"]);
+    }
+
+    [Fact]
+    public async Task A_player_in_a_running_Tambola_match_is_refused_every_Ludo_sign_up_and_keeps_the_chips()
+    {
+        var settings = new Dictionary<string, string?>(TambolaEndpointTests.FastSettings) { ["Tambola:CallSeconds"] = "5" };
+        await using TestServer server = await TestServer.StartAsync(settings);
+        await using WireClient host = await WireClient.SignInAsync(server.Port, "busy-host");
+        await using TambolaWireClient a = await TambolaWireClient.SignInAsync(server.Port, "busy-a");
+        await host.SendAsync("CPT", new JsonObject { ["ms"] = 2, ["bv"] = 10, ["rn"] = "BUSY1", ["token"] = "blue" });
+        await host.WaitAsync("GTI");
+
+        await a.SendAsync("FTAJT", new JsonObject { ["ticket"] = "1", ["bv"] = 1000, ["mode"] = "normal" });
+        await a.NextAsync("PSCOT");
+        var accounts = server.Server.Context.Accounts;
+        long chips = accounts.GetChips(a.AccountId);
+
+        (string En, JsonObject Data)[] requests =
+        [
+            ("FTAJ", new JsonObject { ["ms"] = 2, ["bv"] = 10, ["token"] = "red", ["is_teamup"] = false }),
+            ("CPT", new JsonObject { ["ms"] = 2, ["bv"] = 10, ["rn"] = "BUSY2", ["token"] = "red" }),
+            ("JFPT", new JsonObject { ["code"] = "BUSY1", ["token"] = "red" }),
+        ];
+        foreach ((string en, JsonObject data) in requests)
+        {
+            await a.SendAsync(en, data);
+            Assert.Equal(LudoModule.BusyElsewhere, (string?)(await a.NextAsync("WC"))["msg"]);
+        }
+
+        Assert.DoesNotContain("GTI", a.Codes());
+        Assert.Equal(chips, accounts.GetChips(a.AccountId));
     }
 }

@@ -3,7 +3,10 @@ using Microsoft.Extensions.Logging;
 
 namespace Korvo.Server.Ludo.Tables;
 
-/// <summary>What every table shares: time, delivery, chips, prizes, dice, settings and logging.</summary>
+/// <summary>
+/// What every table shares: time, delivery, chips, prizes, dice, settings and logging; who played with whom is kept
+/// in memory unless <paramref name="PlayedWith"/> keeps it elsewhere.
+/// </summary>
 public sealed record LudoContext(
     ILudoClock Clock,
     ILudoOutbound Outbound,
@@ -12,4 +15,5 @@ public sealed record LudoContext(
     IDiceSource Dice,
     LudoSettings Settings,
     ILogger Logger,
-    Random Random);
+    Random Random,
+    ILudoPlayedWith? PlayedWith = null);

@@ -18,11 +18,10 @@ public sealed partial class LudoService
     public const int PlayedWithLimit = 50;
 
     private readonly Dictionary<string, LudoInvitation> invitations = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<string>> playedWith = new(StringComparer.Ordinal);
+    private readonly ILudoPlayedWith playedWith;
 
-    /// <summary>The accounts this one played a started match with, most recent first.</summary>
-    public IReadOnlyList<string> PlayedWith(string accountId) =>
-        playedWith.TryGetValue(accountId, out List<string>? list) ? [.. list] : [];
+    /// <summary>The accounts this one played a started match with, most recent first. Any thread.</summary>
+    public IReadOnlyList<string> PlayedWith(string accountId) => playedWith.Recent(accountId);
 
     /// <summary>True while the account sits at a table (waiting, playing or decided and kept).</summary>
     public bool IsSeated(string accountId) => byAccount.ContainsKey(accountId);
@@ -246,21 +245,9 @@ public sealed partial class LudoService
     private void RecordPlayedTogether(LudoTable table)
     {
         List<string> humans = table.Occupied.Where(s => !s.IsBot).Select(s => s.Player.AccountId).ToList();
-        foreach (string a in humans)
+        if (humans.Count > 1)
         {
-            if (!playedWith.TryGetValue(a, out List<string>? list))
-            {
-                playedWith[a] = list = [];
-            }
-            foreach (string b in humans.Where(b => b != a))
-            {
-                list.Remove(b);
-                list.Insert(0, b);
-            }
-            if (list.Count > PlayedWithLimit)
-            {
-                list.RemoveRange(PlayedWithLimit, list.Count - PlayedWithLimit);
-            }
+            playedWith.Record(humans);
         }
     }
 

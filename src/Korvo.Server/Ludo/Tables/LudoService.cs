@@ -25,6 +25,7 @@ public sealed partial class LudoService : ILudoTableHost
     {
         ArgumentNullException.ThrowIfNull(context);
         ctx = context;
+        playedWith = context.PlayedWith ?? new MemoryPlayedWith(PlayedWithLimit);
     }
 
     public IReadOnlyCollection<LudoTable> Tables => tables.Values;
