@@ -104,6 +104,18 @@ public sealed class GameContext
     public bool IsPlayingElsewhere(string accountId, ITableDirectory except) =>
         _tables.Any(t => !ReferenceEquals(t, except) && t.IsPlaying(accountId));
 
+    /// <summary>Gives up the account's waiting seats in every module but <paramref name="except"/>, which seats it now.</summary>
+    public void GiveUpWaitingSeatsElsewhere(string accountId, ITableDirectory except)
+    {
+        foreach (ITableDirectory t in _tables)
+        {
+            if (!ReferenceEquals(t, except))
+            {
+                t.GiveUpWaitingSeat(accountId);
+            }
+        }
+    }
+
     /// <summary>Accounts the account played with, most recent first, over every module (each once). Reads the database: call it off the game thread.</summary>
     public IReadOnlyList<string> PlayedWith(string accountId) =>
         [.. _tables.SelectMany(t => t.PlayedWith(accountId)).Distinct(StringComparer.Ordinal)];

@@ -18,6 +18,11 @@ public interface ITableDirectory
     /// <summary>True while the account plays a started match of the module (not one decided and kept). Game thread.</summary>
     bool IsPlaying(string accountId) => FindRunningTable(accountId) is not null;
 
+    /// <summary>Gives up the account's seat at a waiting table of the module (it sits down in another game). Game thread.</summary>
+    void GiveUpWaitingSeat(string accountId)
+    {
+    }
+
     /// <summary>Accounts the account played a match with, most recent first. Any thread (it may read the database).</summary>
     IReadOnlyList<string> PlayedWith(string accountId) => [];
 }

@@ -44,7 +44,10 @@ public sealed class LudoModule(IOptions<LudoSettings> options) : IGameModule, IT
             settings,
             log,
             settings.DiceSeed is int botSeed ? new Random(botSeed) : new Random(),
-            new AccountPlayedWith(context.Accounts, LudoService.PlayedWithLimit, log));
+            new AccountPlayedWith(context.Accounts, LudoService.PlayedWithLimit, log))
+        {
+            SeatingElsewhereGivenUp = accountId => context.GiveUpWaitingSeatsElsewhere(accountId, this),
+        };
         service = new LudoService(ludo);
         joinLimit = new LudoJoinLimit(settings, context.Time, log);
         foreach (string code in LudoService.RequestCodes.Append("IFPT"))
@@ -107,6 +110,8 @@ public sealed class LudoModule(IOptions<LudoSettings> options) : IGameModule, IT
         service.TryGetRunningTable(accountId, out string id, out string gameType) ? new RunningTable(id, gameType) : null;
 
     public bool IsSeated(string accountId) => service.IsSeated(accountId);
+
+    public void GiveUpWaitingSeat(string accountId) => service.GiveUpWaitingSeat(accountId);
 
     public IReadOnlyList<string> PlayedWith(string accountId) => service.PlayedWith(accountId);
 

@@ -40,6 +40,7 @@ public sealed class TambolaModule(IOptions<TambolaSettings> options) : IGameModu
             log)
         {
             BusyElsewhere = accountId => context.FindRunningTable(accountId) is { GameType: not TambolaTable.GameType },
+            SeatingElsewhereGivenUp = accountId => context.GiveUpWaitingSeatsElsewhere(accountId, this),
         };
         service = new TambolaService(tambola);
         foreach (string code in TambolaService.RequestCodes)
@@ -80,6 +81,8 @@ public sealed class TambolaModule(IOptions<TambolaSettings> options) : IGameModu
         service.RunningTableOf(accountId) is { } table ? new RunningTable(table.Id, TambolaTable.GameType) : null;
 
     public bool IsPlaying(string accountId) => service.IsPlaying(accountId);
+
+    public void GiveUpWaitingSeat(string accountId) => service.GiveUpWaitingSeat(accountId);
 
     public void Dispose()
     {

@@ -55,4 +55,25 @@ public class SharedCodeTests
         Assert.DoesNotContain("GTI", a.Codes());
         Assert.Equal(chips, accounts.GetChips(a.AccountId));
     }
+
+    [Fact]
+    public async Task Sitting_down_at_Tambola_gives_up_a_seat_in_a_waiting_Ludo_room()
+    {
+        var settings = new Dictionary<string, string?>(TambolaEndpointTests.FastSettings) { ["Tambola:WaitSeconds"] = "30" };
+        await using TestServer server = await TestServer.StartAsync(settings);
+        await using WireClient host = await WireClient.SignInAsync(server.Port, "leave-host");
+        await using TambolaWireClient a = await TambolaWireClient.SignInAsync(server.Port, "leave-a");
+        await host.SendAsync("CPT", new JsonObject { ["ms"] = 2, ["bv"] = 10, ["rn"] = "LEAVE", ["token"] = "blue" });
+        await host.WaitAsync("GTI");
+        await a.SendAsync("JFPT", new JsonObject { ["code"] = "LEAVE", ["token"] = "red" });
+        await a.NextAsync("GTI");
+
+        await a.SendAsync("FTAJT", new JsonObject { ["ticket"] = "1", ["bv"] = 1000, ["mode"] = "normal" });
+        await a.NextAsync("GTIT");
+
+        // The room has its creator alone again: it cannot start, so no match is played for the player who left.
+        await host.SendAsync("PLAYL", []);
+        Assert.NotNull((string?)(await host.WaitAsync("WC"))["msg"]);
+        Assert.DoesNotContain("PSCO", a.Codes());
+    }
 }

@@ -16,4 +16,8 @@ public sealed record LudoContext(
     LudoSettings Settings,
     ILogger Logger,
     Random Random,
-    ILudoPlayedWith? PlayedWith = null);
+    ILudoPlayedWith? PlayedWith = null)
+{
+    /// <summary>Called as a player takes a Ludo seat: frees a seat the player holds in another game's waiting room.</summary>
+    public Action<string> SeatingElsewhereGivenUp { get; init; } = _ => { };
+}

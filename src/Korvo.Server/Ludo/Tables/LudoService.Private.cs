@@ -58,6 +58,7 @@ public sealed partial class LudoService
             return;
         }
         LeaveWaiting(player);
+        ctx.SeatingElsewhereGivenUp(player.AccountId);
         LudoTable table = Open(size, fee, teamup: false, roomCode: code);
         byAccount[player.AccountId] = table;
         table.Join(player, Colour(data));
@@ -95,6 +96,7 @@ public sealed partial class LudoService
             return;
         }
         LeaveWaiting(player);
+        ctx.SeatingElsewhereGivenUp(player.AccountId);
         byAccount[player.AccountId] = table;
         table.Join(player, token.Length > 0 && LudoColors.TryParse(token, out LudoColor c) ? c : null);
     }
@@ -265,6 +267,19 @@ public sealed partial class LudoService
             return true;
         }
         return false;
+    }
+
+    /// <summary>Another game seats the player: a seat at a waiting table here is given up.</summary>
+    public void GiveUpWaitingSeat(string accountId)
+    {
+        if (byAccount.TryGetValue(accountId, out LudoTable? current) && current.State == LudoTableState.Waiting)
+        {
+            current.Leave(accountId);
+            if (byAccount.GetValueOrDefault(accountId) == current)
+            {
+                byAccount.Remove(accountId);
+            }
+        }
     }
 
     private void LeaveWaiting(LudoPlayer player)

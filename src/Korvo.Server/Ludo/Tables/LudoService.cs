@@ -140,6 +140,7 @@ public sealed partial class LudoService : ILudoTableHost
             return;
         }
         LudoTable table = FindWaiting(size, fee, teamup, wanted) ?? Open(size, fee, teamup);
+        ctx.SeatingElsewhereGivenUp(player.AccountId);
         byAccount[player.AccountId] = table;
         table.Join(player, wanted);
     }

@@ -19,4 +19,7 @@ public sealed record TambolaContext(
     ILogger Logger)
 {
     public Func<string, bool> BusyElsewhere { get; init; } = _ => false;
+
+    /// <summary>Called as a player takes a Tambola seat: frees a seat the player holds in another game's waiting room.</summary>
+    public Action<string> SeatingElsewhereGivenUp { get; init; } = _ => { };
 }

@@ -176,6 +176,7 @@ public sealed class TambolaService : ITambolaTableHost
             table = Open(mode, Math.Max(2, ctx.Settings.MaxPlayers), null);
             waiting[mode] = table;
         }
+        ctx.SeatingElsewhereGivenUp(player.AccountId);
         byAccount[player.AccountId] = table;
         table.Join(player, option.Tickets, option.Fee);
     }
@@ -195,6 +196,15 @@ public sealed class TambolaService : ITambolaTableHost
             return false;
         }
         return true;
+    }
+
+    /// <summary>Another game seats the player: a seat at a waiting table here is given up.</summary>
+    public void GiveUpWaitingSeat(string accountId)
+    {
+        if (byAccount.TryGetValue(accountId, out TambolaTable? current) && current.State == TambolaTableState.Waiting)
+        {
+            GiveUpSeat(accountId);
+        }
     }
 
     /// <summary>A seat at a waiting table (or an ended one still kept) is given up before taking another.</summary>
@@ -251,6 +261,7 @@ public sealed class TambolaService : ITambolaTableHost
         party = party.Length > PartyNameMaxLength ? party[..PartyNameMaxLength] : party;
         TambolaTable room = Open(TambolaMode.Private, size, new TambolaRoom(code, party, player.AccountId, stake, tickets));
         rooms[code] = room;
+        ctx.SeatingElsewhereGivenUp(player.AccountId);
         byAccount[player.AccountId] = room;
         room.Join(player, tickets, stake);
     }
@@ -352,6 +363,7 @@ public sealed class TambolaService : ITambolaTableHost
             return;
         }
         GiveUpSeat(player.AccountId);
+        ctx.SeatingElsewhereGivenUp(player.AccountId);
         byAccount[player.AccountId] = room;
         room.Join(player, room.Room!.Tickets, room.Room.Stake);
     }
