@@ -20,16 +20,27 @@ public sealed class TextShaper
     private readonly Dictionary<string, ShapedParagraph> _cache = new(StringComparer.Ordinal);
     private readonly float _primaryScale;
     private readonly int _question;
+    private readonly int _grid;
 
-    public TextShaper(FontStack fonts)
+    /// <param name="fonts">The fonts, the primary first.</param>
+    /// <param name="advanceGrid">
+    /// When above 0, the primary font's advances are rounded down to whole pixels at this pixel size (kerning is
+    /// added on top), so text measures as it did when it was laid out from glyphs rasterized at that size.
+    /// </param>
+    public TextShaper(FontStack fonts, int advanceGrid = 0)
     {
         _fonts = fonts;
+        _grid = advanceGrid;
         var p = fonts.Primary;
         var height = Math.Max(1, p.Ascender - p.Descender);
         _primaryScale = 1f / height;
         _question = p.GlyphOf('?');
         Ascent = p.Ascender * _primaryScale;
         SpaceAdvance = p.Advance(p.GlyphOf(' ')) * _primaryScale;
+        if (_grid > 0)
+        {
+            SpaceAdvance = MathF.Floor(SpaceAdvance * _grid) / _grid;
+        }
     }
 
     /// <summary>Advance of the primary font's space as a fraction of the font size.</summary>
@@ -134,17 +145,30 @@ public sealed class TextShaper
             if (g == 0)
             {
                 // A character no font has: the primary font's question mark.
-                into.Add(new ShapedGlyph(0, _question, cluster, _fonts.Primary.Advance(_question) * primaryScale, 0, 0, level));
+                into.Add(new ShapedGlyph(0, _question, cluster, QuestionAdvance(primaryScale), 0, 0, level));
                 continue;
             }
 
-            into.Add(new ShapedGlyph(faceIndex, g, cluster, p.XAdvance * scale, p.XOffset * scale, p.YOffset * scale, level));
+            var advance = p.XAdvance * scale;
+            if (faceIndex == 0 && _grid > 0)
+            {
+                var nominal = face.Advance(g);
+                advance = (MathF.Floor(nominal * scale * _grid) / _grid) + ((p.XAdvance - nominal) * scale);
+            }
+
+            into.Add(new ShapedGlyph(faceIndex, g, cluster, advance, p.XOffset * scale, p.YOffset * scale, level));
         }
 
         if ((level & 1) == 1)
         {
             into.Reverse(first, into.Count - first);
         }
+    }
+
+    private float QuestionAdvance(float scale)
+    {
+        var a = _fonts.Primary.Advance(_question) * scale;
+        return _grid > 0 ? MathF.Floor(a * _grid) / _grid : a;
     }
 
     private static Script[] ResolveScripts(List<int> cps)
