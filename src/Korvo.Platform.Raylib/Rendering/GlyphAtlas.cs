@@ -15,11 +15,16 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     private const int Gap = 2 * Pad;
 
+    /// <summary>Texels a size may hold; past it the atlas starts again from the preloaded glyphs.</summary>
+    private const long TexelBudget = 8L * 1024 * 1024;
+
     private readonly TextShaper _shaper;
     private readonly Action<string> _log;
     private readonly Dictionary<(int Face, int Glyph), Slot> _slots = [];
     private readonly List<Page> _pages = [];
     private readonly int _ascent;
+    private readonly byte[] _primaryData;
+    private readonly IReadOnlyList<int> _preload;
 
     public GlyphAtlas(TextShaper shaper, int size, byte[] primaryData, IReadOnlyList<int> preload, Action<string> log)
     {
@@ -27,6 +32,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         _log = log;
         Size = size;
         _ascent = (int)(shaper.Ascent * size);
+        _primaryData = primaryData;
+        _preload = preload;
         Preload(primaryData, preload);
     }
 
@@ -127,6 +134,15 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         Raylib.UnloadFontData(infos, wanted.Length);
     }
 
+    /// <summary>Drops every page (after drawing what is queued with them) and preloads again.</summary>
+    private void StartAgain()
+    {
+        _log($"glyph atlas at {Size} px is full ({_slots.Count} glyphs); starting again");
+        Rlgl.DrawRenderBatchActive();
+        Dispose();
+        Preload(_primaryData, _preload);
+    }
+
     private static int PageSide(long area)
     {
         var side = 256;
@@ -164,6 +180,11 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
         if (page == null || page.Y + cellH > page.Height || cellW > page.Width)
         {
+            if (TexelCount >= TexelBudget)
+            {
+                StartAgain();
+            }
+
             page = AddPage(PageSide(Math.Max((long)Size * Size * 36, (long)Math.Max(cellW, cellH) * Math.Max(cellW, cellH))));
         }
 

@@ -10,17 +10,20 @@ namespace Korvo.Platform.Typography;
 /// they sit in when it has them), each shaped by HarfBuzz (ligatures, conjuncts, joining forms, kerning).
 /// A character no font has shows the primary font's "?". Sizes are fractions of the font size, where the font
 /// size is the primary font's ascender-to-descender height (as the text has always been sized). Results are
-/// kept for the texts seen last.
+/// kept for the short texts seen last.
 /// </summary>
 public sealed class TextShaper
 {
-    private const int CacheLimit = 1024;
+    // The cache holds short paragraphs (names, labels, chat lines) up to a total length.
+    private const int CachedLengthLimit = 512;
+    private const int CacheBudget = 64 * 1024;
 
     private readonly FontStack _fonts;
     private readonly Dictionary<string, ShapedParagraph> _cache = new(StringComparer.Ordinal);
     private readonly float _primaryScale;
     private readonly int _question;
     private readonly int _grid;
+    private int _cachedLength;
 
     /// <param name="fonts">The fonts, the primary first.</param>
     /// <param name="advanceGrid">
@@ -64,12 +67,19 @@ public sealed class TextShaper
         }
 
         var shaped = ShapeUncached(text);
-        if (_cache.Count >= CacheLimit)
+        if (text.Length > CachedLengthLimit)
+        {
+            return shaped;
+        }
+
+        if (_cachedLength + text.Length > CacheBudget)
         {
             _cache.Clear();
+            _cachedLength = 0;
         }
 
         _cache[text] = shaped;
+        _cachedLength += text.Length;
         return shaped;
     }
 
