@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Korvo.Platform.Rendering;
 using Korvo.Platform.Services;
+using Korvo.Platform.Typography;
 using Raylib_cs;
 using Color = Korvo.Platform.Rendering.Color;
 using RectangleF = Korvo.Platform.Rendering.RectangleF;
@@ -27,6 +29,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private readonly TextureCache _textures = new();
     private readonly FontSet _fonts;
+    private readonly ConditionalWeakTable<TextRun[], KeptLayout> _layouts = new();
     private readonly DrawList _list = new();
     private readonly Stack<RectangleF> _clips = new();
     private readonly List<RectangleF> _boxes = [];
@@ -343,7 +346,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        var layout = ShapedLayout.Lay(cmd.Runs!, width, shaper, fontSize);
+        var layout = LayoutOf(cmd.Runs!, width, fontSize, shaper);
         if (layout.Glyphs.Count == 0)
         {
             return;
@@ -382,6 +385,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 (rec.Height + (2 * pad)) / tex.Height);
             Quad(tex.Id, world, dest, uv, TextureCache.ToRl(g.Color));
         }
+    }
+
+    /// <summary>The layout of a recorded command's runs, kept with them while the command stays the same.</summary>
+    private ShapedLayout.Result LayoutOf(TextRun[] runs, float width, float fontSize, TextShaper shaper)
+    {
+        if (_layouts.TryGetValue(runs, out var kept) && kept.FontSize == fontSize && kept.Width == width)
+        {
+            return kept.Result;
+        }
+
+        var result = ShapedLayout.Lay(runs, width, shaper, fontSize);
+        _layouts.AddOrUpdate(runs, new KeptLayout(fontSize, width, result));
+        return result;
     }
 
     /// <summary>Top of the text block and the left end of each line for the alignment.</summary>
@@ -674,4 +690,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         v = (ny + 1) / 2f;
         return Vector2.Transform(new Vector2(r.X + (u * r.Width), r.Y + (v * r.Height)), m);
     }
+
+    private sealed record KeptLayout(float FontSize, float Width, ShapedLayout.Result Result);
 }
