@@ -5,7 +5,8 @@ public static class DevScenarios
 {
     public static IReadOnlyList<DevScenario> All { get; } =
     [
-        new(LudoPlayDemo.OptionKey, false, (c, colour) => LudoPlayDemo.Start(c.Host, c.Services, colour)),
+        new(LudoPlayDemo.OptionKey, false, (c, colour) =>
+            LudoPlayDemo.Start(c.Host, c.Services, colour, c.Option(LudoPlayDemo.NamesKey))),
         new(TambolaPlayDemo.OptionKey, false, (c, option) =>
             TambolaPlayDemo.Start(c.Host, c.Services, option, dir => c.CaptureInto(Path.GetFullPath(dir)))),
         new(LocalMatchTour.OptionKey, true, (c, dir) =>

@@ -32,11 +32,14 @@ public static class LudoPlayDemo
     /// </summary>
     public const string OptionKey = "demo-board";
 
+    /// <summary>"--demo-names A,B,C,D" gives the seats of the demo table their names (P1 … P4, the own first).</summary>
+    public const string NamesKey = "demo-names";
+
     /// <summary>
     /// Starts the app straight on "LudoPlay" with the demo table for <paramref name="ownColour"/>: only the game
     /// state and an idle connection are created (no sign-in, no server).
     /// </summary>
-    public static void Start(GameHost host, PlatformServices services, string option)
+    public static void Start(GameHost host, PlatformServices services, string option, string? names = null)
     {
         var parts = option.Split(':', 2);
         var ownColour = parts[0];
@@ -46,7 +49,9 @@ public static class LudoPlayDemo
         holder.AddComponent<GS>();
         holder.AddComponent<SocketHandler>();
         holder.AddComponent<SocketEventManager>();
-        holder.AddComponent<DemoSeater>().Capture = parts.Length > 1 && parts[1] == "capture";
+        var seater = holder.AddComponent<DemoSeater>();
+        seater.Capture = parts.Length > 1 && parts[1] == "capture";
+        seater.Names = SeatNames(names);
         host.RunFrame();
         Prepare(ownColour);
         host.Screens.LoadScreenImmediate(LudoPlayScreen.ScreenName);
@@ -59,11 +64,13 @@ public static class LudoPlayDemo
 
         public bool Capture;
 
+        public IReadOnlyList<string> Names = LudoPlayDemo.Names;
+
         protected override void Update()
         {
             if (++_frames == 2 && GameManager.Inst != null)
             {
-                Seat();
+                Seat(Names);
                 if (Capture)
                 {
                     LudoPlayDemo.Capture();
@@ -113,12 +120,19 @@ public static class LudoPlayDemo
         mc.SETUP_Player();
     }
 
+    /// <summary>The four seat names of a "--demo-names" value; seats it leaves out keep their demo names.</summary>
+    public static string[] SeatNames(string? option)
+    {
+        var given = (option ?? "").Split(',', StringSplitOptions.TrimEntries);
+        return [.. Names.Select((name, i) => i < given.Length && given[i].Length > 0 ? given[i] : name)];
+    }
+
     /// <summary>Seats the players and sets the board; call once the screen has loaded.</summary>
-    public static void Seat()
+    public static void Seat(IReadOnlyList<string>? names = null)
     {
         var gm = GameManager.Inst;
         var mc = LudoMatchController.Inst;
-        SeatTable([0, 1, 2, 3], Names);
+        SeatTable([0, 1, 2, 3], names ?? Names);
         for (var seat = 0; seat < 4; seat++)
         {
             var home = gm.GetPlayerSetIndex(seat).PlayerHome!;

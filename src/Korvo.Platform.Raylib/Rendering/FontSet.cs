@@ -1,56 +1,59 @@
+using Korvo.Platform.Typography;
 using Raylib_cs;
 
 namespace Korvo.Platform.RaylibBackend.Rendering;
 
 /// <summary>
-/// The shipped font rasterized at a few sizes; text is drawn from the smallest size at least as large as it
-/// appears on the window, so glyphs are only ever scaled down a little. A size is rasterized when first needed;
-/// text is measured with the advances of the largest size (kept as numbers, its atlas is not kept for that).
+/// The shipped fonts (the primary one and the fallbacks beside it) with a glyph atlas per pixel size: text is
+/// drawn from the smallest size at least as large as it appears on the window, so glyphs are only ever scaled
+/// down a little. A size's atlas is made when first needed and fills as glyphs are first drawn. Text is shaped
+/// and measured in font units, the same at every size. Without a usable font, raylib's built-in one is used.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
     private static readonly int[] Sizes = [22, 32, 46, 66, 96, 136];
 
-    private readonly string? _path;
-    private readonly int[] _codepoints;
     private readonly Action<string> _log;
-    private readonly Face?[] _faces = new Face?[Sizes.Length];
-    private readonly bool[] _failed = new bool[Sizes.Length];
-    private readonly Face? _builtIn;
+    private readonly GlyphAtlas?[] _atlases = new GlyphAtlas?[Sizes.Length];
+    private readonly byte[]? _primaryData;
+    private readonly FontStack? _stack;
+    private readonly int[] _preload = Codepoints();
 
     public FontSet(string? path, Action<string> log)
     {
-        _codepoints = Codepoints();
         _log = log;
-        _path = path != null && File.Exists(path) ? path : null;
-        var largest = _path != null ? Load(Sizes.Length - 1) : null;
-        if (largest == null)
+        try
+        {
+            if (path != null && File.Exists(path))
+            {
+                _primaryData = File.ReadAllBytes(path);
+                _stack = FontStack.Load(path, log);
+                Shaper = new TextShaper(_stack, Sizes[^1]);
+            }
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or IndexOutOfRangeException or ArgumentException)
+        {
+            log($"font {path}: {e.Message}");
+            _stack = null;
+            Shaper = null;
+        }
+
+        if (Shaper == null)
         {
             log($"font {path ?? "(none)"} could not be loaded; using the built-in font");
-            _path = null;
-            _builtIn = new Face(Raylib.GetFontDefault());
-            Reference = new Metrics(_builtIn);
-            return;
+            BuiltIn = new BuiltInFace(Raylib.GetFontDefault());
         }
-
-        Reference = new Metrics(largest);
-
-        // The largest size is drawn only in big windows: rasterized again if one asks for it.
-        Raylib.UnloadFont(largest.Font);
-        _faces[^1] = null;
     }
 
-    /// <summary>Advances of the largest size, used for measuring (its metrics are the most precise).</summary>
-    public Metrics Reference { get; }
+    /// <summary>Shapes and measures text; null when only the built-in font is there.</summary>
+    public TextShaper? Shaper { get; }
 
-    /// <summary>The face for text of <paramref name="pixelSize"/> window pixels.</summary>
-    public Face Pick(float pixelSize)
+    /// <summary>raylib's own font, used only when the shipped font could not be loaded.</summary>
+    public BuiltInFace? BuiltIn { get; }
+
+    /// <summary>The atlas for text of <paramref name="pixelSize"/> window pixels.</summary>
+    public GlyphAtlas Pick(float pixelSize)
     {
-        if (_builtIn != null)
-        {
-            return _builtIn;
-        }
-
         var wanted = Sizes.Length - 1;
         for (var i = 0; i < Sizes.Length; i++)
         {
@@ -61,61 +64,18 @@ internal sealed unsafe class FontSet : IDisposable
             }
         }
 
-        for (var i = wanted; i < Sizes.Length; i++)
-        {
-            if ((_faces[i] ?? Load(i)) is { } face)
-            {
-                return face;
-            }
-        }
-
-        for (var i = wanted - 1; i >= 0; i--)
-        {
-            if ((_faces[i] ?? Load(i)) is { } face)
-            {
-                return face;
-            }
-        }
-
-        return _builtIn ?? new Face(Raylib.GetFontDefault());
+        return _atlases[wanted] ??= new GlyphAtlas(Shaper!, Sizes[wanted], _primaryData!, _preload, _log);
     }
 
     public void Dispose()
     {
-        for (var i = 0; i < _faces.Length; i++)
+        for (var i = 0; i < _atlases.Length; i++)
         {
-            if (_faces[i] is { } f)
-            {
-                Raylib.UnloadFont(f.Font);
-                _faces[i] = null;
-            }
-        }
-    }
-
-    private Face? Load(int index)
-    {
-        if (_path == null || _failed[index])
-        {
-            return null;
+            _atlases[i]?.Dispose();
+            _atlases[i] = null;
         }
 
-        var font = Raylib.LoadFontEx(_path, Sizes[index], _codepoints, _codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
-        {
-            _failed[index] = true;
-            _log($"font {_path} could not be rasterized at {Sizes[index]} px");
-            return null;
-        }
-
-        // Drawing uses the atlas only; the per-glyph copies raylib keeps are not needed.
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
-        }
-
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return _faces[index] = new Face(font);
+        _stack?.Dispose();
     }
 
     private static int[] Codepoints()
@@ -135,13 +95,13 @@ internal sealed unsafe class FontSet : IDisposable
         return [.. list];
     }
 
-    /// <summary>One rasterized size of the font with a codepoint → glyph index map.</summary>
-    internal sealed class Face
+    /// <summary>raylib's built-in font with a codepoint → glyph index map ('?' for the rest).</summary>
+    internal sealed class BuiltInFace
     {
         private readonly Dictionary<int, int> _index = [];
         private readonly int _fallback;
 
-        public Face(Font font)
+        public BuiltInFace(Font font)
         {
             Font = font;
             for (var i = 0; i < font.GlyphCount; i++)
@@ -156,35 +116,12 @@ internal sealed unsafe class FontSet : IDisposable
 
         public int IndexOf(int codepoint) => _index.TryGetValue(codepoint, out var i) ? i : _fallback;
 
-        /// <summary>Advance of a codepoint in this face's pixels.</summary>
+        /// <summary>Advance of a codepoint in this font's pixels.</summary>
         public float Advance(int codepoint)
         {
             var i = IndexOf(codepoint);
             var g = Font.Glyphs[i];
             return g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[i].Width;
         }
-    }
-
-    /// <summary>The advances of one face, kept without its atlas.</summary>
-    internal sealed class Metrics
-    {
-        private readonly Dictionary<int, float> _advances = [];
-        private readonly float _fallback;
-
-        public Metrics(Face face)
-        {
-            BaseSize = face.Font.BaseSize;
-            for (var i = 0; i < face.Font.GlyphCount; i++)
-            {
-                var cp = face.Font.Glyphs[i].Value;
-                _advances[cp] = face.Advance(cp);
-            }
-
-            _fallback = face.Advance('?');
-        }
-
-        public int BaseSize { get; }
-
-        public float Advance(int codepoint) => _advances.TryGetValue(codepoint, out var a) ? a : _fallback;
     }
 }

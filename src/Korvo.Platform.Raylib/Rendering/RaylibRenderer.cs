@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Korvo.Platform.Rendering;
 using Korvo.Platform.Services;
+using Korvo.Platform.Typography;
 using Raylib_cs;
 using Color = Korvo.Platform.Rendering.Color;
 using RectangleF = Korvo.Platform.Rendering.RectangleF;
@@ -27,6 +29,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private readonly TextureCache _textures = new();
     private readonly FontSet _fonts;
+    private readonly ConditionalWeakTable<TextRun[], KeptLayout> _layouts = new();
     private readonly DrawList _list = new();
     private readonly Stack<RectangleF> _clips = new();
     private readonly List<RectangleF> _boxes = [];
@@ -110,12 +113,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public Vector2 MeasureText(string text, float fontSize)
     {
-        var reference = _fonts.Reference;
-        var scale = fontSize / reference.BaseSize;
-        var layout = TextLayout.Lay([new TextRun(text ?? string.Empty, Color.White)], float.PositiveInfinity, cp => reference.Advance(cp) * scale);
-        var lines = layout.LineWidths.Count;
-        return new Vector2(layout.LineWidths.Max(), ((lines - 1) * fontSize * LineSpacing) + fontSize);
+        var runs = new[] { new TextRun(text ?? string.Empty, Color.White) };
+        var widths = _fonts.Shaper is { } shaper
+            ? ShapedLayout.Lay(runs, float.PositiveInfinity, shaper, fontSize).LineWidths
+            : TextLayout.Lay(runs, float.PositiveInfinity, cp => _fonts.BuiltIn!.Advance(cp) * fontSize / _fonts.BuiltIn.Font.BaseSize).LineWidths;
+        return new Vector2(widths.Max(), ((widths.Count - 1) * fontSize * LineSpacing) + fontSize);
     }
+
+    public float CaretX(string text, int index, float fontSize) => _fonts.Shaper is { } shaper
+        ? ShapedLayout.CaretX(ShapedLayout.Lay([new TextRun(text ?? string.Empty, Color.White)], float.PositiveInfinity, shaper, fontSize), index)
+        : MeasureText((text ?? string.Empty)[..Math.Clamp(index, 0, text?.Length ?? 0)], fontSize).X;
 
     public void PushClip(RectangleF canvasRect) => _list.Add(new DrawCommand(DrawOp.PushClip, null, Matrix3x2.Identity, canvasRect, default, default));
 
@@ -330,26 +337,74 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void EmitText(in DrawCommand cmd, in Matrix3x2 world)
     {
-        var runs = cmd.Runs!;
         var fontSize = cmd.FontSize;
         var localRect = cmd.Rect;
-        var align = cmd.Align;
-        var reference = _fonts.Reference;
-        var refScale = fontSize / reference.BaseSize;
-        var layout = TextLayout.Lay(runs, cmd.Wrap ? MathF.Max(localRect.Width, fontSize) : float.PositiveInfinity, cp => reference.Advance(cp) * refScale);
+        var width = cmd.Wrap ? MathF.Max(localRect.Width, fontSize) : float.PositiveInfinity;
+        if (_fonts.Shaper is not { } shaper)
+        {
+            EmitBuiltInText(cmd, world, width);
+            return;
+        }
+
+        var layout = LayoutOf(cmd.Runs!, width, fontSize, shaper);
         if (layout.Glyphs.Count == 0)
         {
             return;
         }
 
-        var pixelSize = fontSize * MathF.Sqrt(MathF.Abs(world.GetDeterminant()));
-        var face = _fonts.Pick(pixelSize);
-        var font = face.Font;
-        var s = fontSize / font.BaseSize;
-        var pad = font.GlyphPadding;
+        var atlas = _fonts.Pick(fontSize * MathF.Sqrt(MathF.Abs(world.GetDeterminant())));
+        var s = fontSize / atlas.Size;
+        const int pad = GlyphAtlas.Pad;
+        Span<float> lineX = layout.LineWidths.Count <= 64 ? stackalloc float[layout.LineWidths.Count] : new float[layout.LineWidths.Count];
+        var top = LineStarts(layout.LineWidths, localRect, fontSize, cmd.Align, lineX);
         var lineHeight = fontSize * LineSpacing;
-        var lines = layout.LineWidths.Count;
-        var blockHeight = ((lines - 1) * lineHeight) + fontSize;
+        foreach (var g in layout.Glyphs)
+        {
+            if (g.IsSpace)
+            {
+                continue;
+            }
+
+            var slot = atlas.Get(g.Face, g.GlyphId);
+            if (slot.IsEmpty)
+            {
+                continue;
+            }
+
+            var rec = slot.Rec;
+            var dest = new RectangleF(
+                lineX[g.Line] + g.X + ((slot.OffsetX - pad) * s),
+                top + (g.Line * lineHeight) + g.Y + ((slot.OffsetY - pad) * s),
+                (rec.Width + (2 * pad)) * s,
+                (rec.Height + (2 * pad)) * s);
+            var tex = slot.Texture;
+            var uv = new RectangleF(
+                (rec.X - pad) / tex.Width,
+                (rec.Y - pad) / tex.Height,
+                (rec.Width + (2 * pad)) / tex.Width,
+                (rec.Height + (2 * pad)) / tex.Height);
+            Quad(tex.Id, world, dest, uv, TextureCache.ToRl(g.Color));
+        }
+    }
+
+    /// <summary>The layout of a recorded command's runs, kept with them while the command stays the same.</summary>
+    private ShapedLayout.Result LayoutOf(TextRun[] runs, float width, float fontSize, TextShaper shaper)
+    {
+        if (_layouts.TryGetValue(runs, out var kept) && kept.FontSize == fontSize && kept.Width == width)
+        {
+            return kept.Result;
+        }
+
+        var result = ShapedLayout.Lay(runs, width, shaper, fontSize);
+        _layouts.AddOrUpdate(runs, new KeptLayout(fontSize, width, result));
+        return result;
+    }
+
+    /// <summary>Top of the text block and the left end of each line for the alignment.</summary>
+    private static float LineStarts(IReadOnlyList<float> widths, RectangleF localRect, float fontSize, TextAlign align, Span<float> lineX)
+    {
+        var lines = widths.Count;
+        var blockHeight = ((lines - 1) * fontSize * LineSpacing) + fontSize;
         var top = align switch
         {
             TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => localRect.Y,
@@ -357,10 +412,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _ => localRect.Y + ((localRect.Height - blockHeight) / 2f),
         };
 
-        Span<float> lineX = lines <= 64 ? stackalloc float[lines] : new float[lines];
         for (var i = 0; i < lines; i++)
         {
-            var w = layout.LineWidths[i];
+            var w = widths[i];
             lineX[i] = align switch
             {
                 TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => localRect.X,
@@ -369,6 +423,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             };
         }
 
+        return top;
+    }
+
+    private void EmitBuiltInText(in DrawCommand cmd, in Matrix3x2 world, float width)
+    {
+        var face = _fonts.BuiltIn!;
+        var font = face.Font;
+        var s = cmd.FontSize / font.BaseSize;
+        var layout = TextLayout.Lay(cmd.Runs!, width, cp => face.Advance(cp) * s);
+        if (layout.Glyphs.Count == 0)
+        {
+            return;
+        }
+
+        var pad = font.GlyphPadding;
+        Span<float> lineX = layout.LineWidths.Count <= 64 ? stackalloc float[layout.LineWidths.Count] : new float[layout.LineWidths.Count];
+        var top = LineStarts(layout.LineWidths, cmd.Rect, cmd.FontSize, cmd.Align, lineX);
+        var lineHeight = cmd.FontSize * LineSpacing;
         var texWidth = (float)font.Texture.Width;
         var texHeight = (float)font.Texture.Height;
         foreach (var g in layout.Glyphs)
@@ -618,4 +690,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         v = (ny + 1) / 2f;
         return Vector2.Transform(new Vector2(r.X + (u * r.Width), r.Y + (v * r.Height)), m);
     }
+
+    private sealed record KeptLayout(float FontSize, float Width, ShapedLayout.Result Result);
 }

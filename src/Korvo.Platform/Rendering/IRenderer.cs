@@ -52,6 +52,9 @@ public interface IRenderer
     /// <summary>Width and height of a single line of text at a font size.</summary>
     Vector2 MeasureText(string text, float fontSize);
 
+    /// <summary>Distance from the start of a single line of text to a caret before character <paramref name="index"/>.</summary>
+    float CaretX(string text, int index, float fontSize) => MeasureText(text[..Math.Clamp(index, 0, text.Length)], fontSize).X;
+
     /// <summary>Restricts drawing to a rectangle given in canvas units (nested clips intersect).</summary>
     void PushClip(RectangleF canvasRect);
 

@@ -339,12 +339,12 @@ public sealed class InputField : Behaviour, IKeyboardTarget, IPointerDownHandler
         var r = context.Renderer;
         var shown = Display(_text);
         var line = r.MeasureText(shown, text.FontSize);
-        var prefix = r.MeasureText(shown[.._caret], text.FontSize);
+        var caretX = r.CaretX(shown, _caret, text.FontSize);
         var rect = text.Node.LocalRectYDown;
         var a = (int)text.Alignment;
         var fx = (a % 3) * 0.5f;
         var fy = (a / 3) * 0.5f;
-        var x = rect.X + (fx * (rect.Width - line.X)) + prefix.X;
+        var x = rect.X + (fx * (rect.Width - line.X)) + caretX;
         var h = text.FontSize * 1.1f;
         var y = rect.Y + (fy * (rect.Height - h));
         r.DrawRect(context.WorldOf(text.Node), new RectangleF(x, y, CaretWidth, h), context.Fade(CaretColor));

@@ -120,6 +120,22 @@ public sealed class OutlineFont
         return Text(text, size, cx - (w / 2f), cy + (CapHeight(size) / 2f), letterSpacing);
     }
 
+    /// <summary>
+    /// The flattened contours of glyph <paramref name="glyphIndex"/> in pixels (y down), its origin at
+    /// (x, baseline) and <paramref name="scale"/> pixels per font unit.
+    /// </summary>
+    public IReadOnlyList<Vector2[]> GlyphContours(int glyphIndex, float scale, float x, float baseline)
+    {
+        var g = Glyph(glyphIndex);
+        var contours = new Vector2[g.Contours.Count][];
+        for (var i = 0; i < contours.Length; i++)
+        {
+            contours[i] = Flatten(g.Contours[i], scale, x, baseline);
+        }
+
+        return contours;
+    }
+
     private int GlyphIndex(int codepoint) => _cmap.TryGetValue(codepoint, out var g) ? g : 0;
 
     private static Vector2[] Flatten(IReadOnlyList<(Vector2 P, bool OnCurve)> pts, float scale, float ox, float baseline)
