@@ -22,6 +22,8 @@ public sealed class DispatcherFuzzTests
         { "GameSelection", "GameSelection/Ludo", "LudoDashBoard" },
         { "LudoDashBoard", "Dashboard/Modes/Computer", "ComputerScreen/BG" },
         { "LudoPlay", "Header/ExitBtn", "ExitToLobby/BG" },
+        { "TambolaDashBoard", "RightInfo/Back", "ExitToLobby/BG" },
+        { "TambolaPlay", "LeftSlider/BackToLobby", "ExitToLobby" },
     };
 
     [Theory]
