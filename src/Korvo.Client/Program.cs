@@ -130,6 +130,7 @@ internal static class Program
                     Option = Option,
                     StartGame = StartGame,
                     SaveFrame = host.Renderer.SaveFrame,
+                    EndSession = server == null ? null : account => server.Context.Loop.InvokeAsync(() => server.Context.Sessions.FindByAccount(account)?.Close()),
                 }, value);
             }
             else

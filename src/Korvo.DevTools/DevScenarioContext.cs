@@ -19,6 +19,9 @@ public sealed class DevScenarioContext
     /// <summary>Starts the game as a player starts it (sign-in screens, connection to the server).</summary>
     public required Action StartGame { get; init; }
 
+    /// <summary>Has the embedded game server end the session of an account; null without an embedded server.</summary>
+    public Action<string>? EndSession { get; init; }
+
     /// <summary>Saves the last rendered frame as a PNG file at the path; false when it could not be written.</summary>
     public required Func<string, bool> SaveFrame { get; init; }
 

@@ -39,6 +39,11 @@ public static class DevScenarios
             c.StartGame();
             TambolaTour.Start(c.Host, c.Input!, c.CaptureInto(Path.GetFullPath(dir)));
         }),
+        new(ResumeTour.OptionKey, true, (c, dir) =>
+        {
+            c.StartGame();
+            ResumeTour.Start(c.Host, c.Input!, c.CaptureInto(Path.GetFullPath(dir)), c.EndSession);
+        }),
     ];
 
     /// <summary>The first scenario whose option is set, with the option's value; null when none is.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Korvo.Client.Tests.Support;
 using Korvo.Game.Screens;
+using Xunit.Abstractions;
 
 namespace Korvo.Client.Tests.Fuzz;
 
@@ -10,7 +11,7 @@ namespace Korvo.Client.Tests.Fuzz;
 /// the screen still answers a click. KORVO_FUZZ sets the events per screen (10⁶ for a long local run),
 /// KORVO_FUZZ_SEED the seed.
 /// </summary>
-public sealed class DispatcherFuzzTests
+public sealed class DispatcherFuzzTests(ITestOutputHelper output)
 {
     private static int FromEnvironment(string name, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : fallback;
@@ -22,6 +23,8 @@ public sealed class DispatcherFuzzTests
         { "GameSelection", "GameSelection/Ludo", "LudoDashBoard" },
         { "LudoDashBoard", "Dashboard/Modes/Computer", "ComputerScreen/BG" },
         { "LudoPlay", "Header/ExitBtn", "ExitToLobby/BG" },
+        { "TambolaDashBoard", "RightInfo/Back", "ExitToLobby/BG" },
+        { "TambolaPlay", "LeftSlider/BackToLobby", "ExitToLobby" },
     };
 
     [Theory]
@@ -34,6 +37,7 @@ public sealed class DispatcherFuzzTests
         h.Connect();
         var mutator = new EventMutator(seed, [.. SocketEventReceiver.Inst.Codes]);
         var left = 0;
+        var batches = 0;
         for (var sent = 0; sent < count;)
         {
             Open(h, screen);
@@ -51,7 +55,16 @@ public sealed class DispatcherFuzzTests
             h.Host.Advance(0.5);
             AssertNoHostErrors(h, seed);
             left += h.Screen == screen ? 0 : 1;
+            batches++;
+
+            // Checked: a long run keeps no log (huge strings would pile up).
+            lock (h.Logged)
+            {
+                h.Logged.Clear();
+            }
         }
+
+        output.WriteLine($"{screen}: {count} events in {batches} batches (seed {seed}), {left} batches left the screen");
 
         // What the events legitimately put over the screen is dismissed first: the loading overlay, and the
         // sign-in window a reply naming a Facebook or Google login opens.

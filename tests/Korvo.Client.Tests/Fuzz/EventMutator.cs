@@ -40,6 +40,21 @@ public sealed class EventMutator(int seed, IReadOnlyList<string> codes)
         """{"en":"PSCO","data":{}}""",
         """{"en":"CN","data":{"n":42}}""",
         """{"en":"RJTT","data":{"tbid":"t-2"}}""",
+        """{"en":"GAT","data":{"tickets":[{"_id":"ticket_1","fee":1000,"ticket":1},{"_id":"ticket_2","fee":2000,"ticket":2}]}}""",
+        """{"en":"GTIT","data":{"si":0,"uid":"u-1","mode":"normal","_id":"tt-1","pi":[{"si":0,"ui":{"un":"A","pp":"","ult":"guest"},"ticket":1,"ticketsNo":[[[0,12,0,35,41,0,63,0,83],[4,0,21,0,0,56,0,72,88],[0,17,29,0,47,0,68,0,90]]]}]}}""",
+        """{"en":"GTIT","data":{"si":0,"uid":"u-1","mode":"private","_id":"tt-2","pi":[],"gt":"private","adminID":"u-1","code":"AB12C"}}""",
+        """{"en":"JTT","data":{"_id":"tt-1","si":1,"ap":2,"un":"Bot Ravi","pp":"","ult":"guest"}}""",
+        """{"en":"PSCOT","data":{}}""",
+        """{"en":"TADT","data":{"pi":[{"si":0,"ui":{"un":"A","pp":"","ult":"guest"}},{"si":1,"ui":{"un":"B","pp":"","ult":"guest"}}],"tticket":3,"ef":"270","tl":"405","bl":"405","ml":"405","fc":"405","fh":"810","totalc":6}}""",
+        """{"en":"CN","data":{"no":35,"open_seq":[12,4,35]}}""",
+        """{"en":"CLAIM","data":{"totalc":5,"claim":"early_five","user":{"si":1,"uid":"bot_1","un":"Bot Ravi"}}}""",
+        """{"en":"WINT","data":{"chips":270,"claim":"Early Five"}}""",
+        """{"en":"LTT","data":{"si":1}}""",
+        """{"en":"RJTT","data":{"si":0,"uid":"u-1","_id":"tt-1","pi":[{"si":0,"ui":{"un":"A","pp":"","ult":"guest"},"ticket":1,"ticketsNo":[[[0,12,0,35,41,0,63,0,83],[4,0,21,0,0,56,0,72,88],[0,17,29,0,47,0,68,0,90]]],"check_no":[12]}],"tticket":3,"ef":"270","tl":"405","bl":"405","ml":"405","fc":"405","fh":"810","totalc":5,"early_five":true,"top":false,"bottom":false,"middle":false,"four_cor":false,"full_house":false,"mode":"normal","gt":"tambola","open_seq":[12,4,35]}}""",
+        """{"en":"WFP","data":{"_id":"tt-2","bv":1000,"code":"AB12C"}}""",
+        """{"en":"IFPT","data":{"_id":"r-1","t_id":"tt-2","bv":1000,"msg":"B wants to join your room","s":"u-2"}}""",
+        """{"en":"DJB","data":{}}""",
+        """{"en":"REPT","data":{}}""",
     ];
 
     private readonly Random _random = new(seed);

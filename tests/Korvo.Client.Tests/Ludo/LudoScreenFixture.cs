@@ -141,11 +141,15 @@ internal sealed class TestSocket : IGameSocket
     {
     }
 
+    /// <summary>Answers a request as the server would (posting its reply to the main thread, say).</summary>
+    public Action<JsonObject>? Answer { get; set; }
+
     public void Emit(string eventName, JsonNode argument)
     {
         if (eventName == "req")
         {
             Emitted.Add(argument.DeepClone().AsObject());
+            Answer?.Invoke(Emitted[^1]);
         }
     }
 

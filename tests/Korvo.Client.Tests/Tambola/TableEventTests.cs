@@ -67,9 +67,9 @@ public class TableEventTests
         Assert.False(f.Mc.player_list[1].Node.ActiveSelf);
     }
 
-    private static string Rjtt(string seq, bool top, string checkNo = "[]") =>
+    private static string Rjtt(string seq, bool top, string checkNo = "[]", int tickets = 2) =>
         "{\"si\":0,\"uid\":\"me\",\"_id\":\"t9\",\"pi\":[" +
-        Entry(0, ",\"ticket\":2,\"ticketsNo\":" + TambolaScreenFixture.TicketsJson(2).ToJsonString() + ",\"check_no\":" + checkNo) +
+        Entry(0, ",\"ticket\":" + tickets + ",\"ticketsNo\":" + TambolaScreenFixture.TicketsJson(tickets).ToJsonString() + ",\"check_no\":" + checkNo) +
         "],\"tticket\":4,\"ef\":\"1\",\"tl\":\"2\",\"bl\":\"3\",\"ml\":\"4\",\"fc\":\"5\",\"fh\":\"6\",\"totalc\":5," +
         "\"early_five\":false,\"top\":" + (top ? "true" : "false") + ",\"bottom\":false,\"middle\":false,\"four_cor\":false,\"full_house\":false," +
         "\"mode\":\"normal\",\"gt\":\"tambola\",\"open_seq\":" + seq + "}";
@@ -81,6 +81,7 @@ public class TableEventTests
         SocketEventReceiver.Inst.isCN = true;
         f.Ev("CN", "{\"no\":3,\"open_seq\":[3]}");
         Assert.Empty(f.Mc.dealingNumers);
+        f.Host.StepFrames(2);
         Assert.Single(f.Sent("RJT"));
 
         f.Ev("RJTT", Rjtt("[5,17,42]", top: true, checkNo: "[12,17]"));
@@ -99,6 +100,31 @@ public class TableEventTests
         Assert.False(SocketEventReceiver.Inst.isCN || GS.Inst.isCanRejoin);
         f.Ev("CN", "{\"no\":9,\"open_seq\":[5,17,42,9]}");
         Assert.Equal("Ball1", f.Mc.balls[^1].Node.Name);
+    }
+
+    [Fact]
+    public void A_resume_answered_at_once_still_finds_the_board_and_the_cells_of_every_held_ticket()
+    {
+        // The tickets are known from "GTIT"; a server next door answers "RJT" before the next frame, so the board
+        // and the tickets must be up by then.
+        using var f = new TambolaScreenFixture(tickets: 3, rejoin: true, server: f =>
+        {
+            TambolaTableEvents.StoreTickets(TambolaScreenFixture.TicketsJson(3));
+            f.Socket.Answer = request =>
+            {
+                if ((string?)request["en"] == "RJT")
+                {
+                    f.Host.MainThread.Post(() => f.Ev("RJTT", Rjtt("[12,5,83]", top: false, checkNo: "[12,5]", tickets: 3)));
+                }
+            };
+        });
+        f.Host.StepFrames(6);
+        Assert.Single(f.Sent("RJT"));
+        Assert.Equal([12, 5, 83], f.Mc.dealingNumers.Select(n => n.Number));
+        Assert.Equal([12], f.TicketOf(1).ticket1SelectedNumbers.Select(c => c.Number));
+        Assert.Empty(f.TicketOf(2).ticket1SelectedNumbers);
+        Assert.Equal([5], f.TicketOf(3).ticket1SelectedNumbers.Select(c => c.Number));
+        Assert.Equal("5 Claims", f.Mc.claimText!.Content);
     }
 
     [Fact]

@@ -26,7 +26,8 @@ internal sealed class TambolaScreenFixture : IDisposable
     private readonly string _root = Path.Combine(Path.GetTempPath(), "korvo-tambola-tests", Guid.NewGuid().ToString("N"));
     private readonly IDisposable _scope;
 
-    public TambolaScreenFixture(int tickets = 1, string mode = "normal", int seat = 0, bool rejoin = false)
+    /// <param name="server">Set up before the screen loads (an answering socket, say).</param>
+    public TambolaScreenFixture(int tickets = 1, string mode = "normal", int seat = 0, bool rejoin = false, Action<TambolaScreenFixture>? server = null)
     {
         Host = new HeadlessHost(new MemorySpriteLibrary());
         Services = PlatformServices.CreateForTests(_root, Host.MainThread, new PlatformServicesOptions { ForcedInternet = true });
@@ -51,6 +52,7 @@ internal sealed class TambolaScreenFixture : IDisposable
             TambolaTableEvents.StoreTickets(TicketsJson(tickets));
         }
 
+        server?.Invoke(this);
         Host.Screens.LoadScreenImmediate(TambolaPlayScreen.ScreenName);
         Host.StepFrames(2);
     }

@@ -4,13 +4,13 @@ namespace Korvo.EndToEnd.Tests.Drops;
 
 /// <summary>
 /// A running match of one game that the drop runner cuts at its moments: it waits for a moment, tells whether the
-/// client is back in it after a drop, and checks the board and the chips. Ludo has one; a Tambola one plugs in the same way.
+/// client is back in it after a drop, and checks the board and the chips (LudoDropMatch, TambolaDropMatch).
 /// </summary>
 public interface IDropMatch : IAsyncDisposable
 {
     MatchTable Table { get; }
 
-    /// <summary>The moments a drop may hit, by name ("roll", "walk", ...).</summary>
+    /// <summary>The moments a drop may hit, by name ("roll", "walk", "call", "claim", ...).</summary>
     IReadOnlyList<string> Moments { get; }
 
     /// <summary>The match has ended for the client (its result arrived).</summary>

@@ -73,12 +73,6 @@ public sealed partial class TambolaMatchController : Behaviour, ITambolaMatchTim
         LudoReconnection.Inst?.Hooks.SetTambolaTimer(this, this);
         WinningSound.TambolaIsWinner = () => Inst is { IsDestroyed: false, isWinner: true };
         Host!.Orientation = Orientation.Landscape;
-        var gs = GS.Inst;
-        if (gs.isCanRejoin)
-        {
-            SocketHandler.Inst?.SendData(SocketEventManager.Inst.SEND_RJT_DATA(gs.userinfo.ID, gs.userinfo.Game_Type));
-        }
-
         allNumbers = [];
         dealingNumers = [];
         FindObjects();
@@ -100,7 +94,31 @@ public sealed partial class TambolaMatchController : Behaviour, ITambolaMatchTim
         {
             generateNumberPrefab(size);
         }
+
+        if (GS.Inst.isCanRejoin)
+        {
+            StartCoroutine(AskToRejoin());
+        }
     }
+
+    /// <summary>
+    /// Asks for the resume ("RJT") once the board is built and the held tickets have started: "RJTT" applied
+    /// before that would find no board entries and no cells, and lose the calls and the marks.
+    /// </summary>
+    private IEnumerator AskToRejoin()
+    {
+        for (var frame = 0; frame < 30 && !HeldTicketsStarted(); frame++)
+        {
+            yield return null;
+        }
+
+        var gs = GS.Inst;
+        SocketHandler.Inst?.SendData(SocketEventManager.Inst.SEND_RJT_DATA(gs.userinfo.ID, gs.userinfo.Game_Type));
+    }
+
+    private bool HeldTicketsStarted() =>
+        new[] { Ticket1, Ticket2, Ticket3 }.Take(Math.Clamp(GS.Inst.ticketNumber, 0, 3))
+            .All(node => node?.GetComponent<TicketControllerBase>() is not { Started: false });
 
     protected override void OnDestroy()
     {
