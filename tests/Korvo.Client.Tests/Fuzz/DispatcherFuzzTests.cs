@@ -13,6 +13,17 @@ namespace Korvo.Client.Tests.Fuzz;
 /// </summary>
 public sealed class DispatcherFuzzTests(ITestOutputHelper output)
 {
+    // A stable salt per screen (string.GetHashCode differs between runs), so each screen gets its own sequence.
+    private static int ScreenSalt(string screen)
+    {
+        var salt = 0;
+        foreach (var c in screen)
+        {
+            salt = unchecked((salt * 31) + c);
+        }
+        return salt & 0xFFFF;
+    }
+
     private static int FromEnvironment(string name, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : fallback;
 
@@ -32,7 +43,7 @@ public sealed class DispatcherFuzzTests(ITestOutputHelper output)
     public void Mutated_events_leave_the_screen_working(string screen, string button, string shows)
     {
         var count = FromEnvironment("KORVO_FUZZ", 1500);
-        var seed = FromEnvironment("KORVO_FUZZ_SEED", 1234) + screen.Length;
+        var seed = FromEnvironment("KORVO_FUZZ_SEED", 1234) + ScreenSalt(screen);
         using var h = new ClientHarness(screens: ScreenCatalog.RegisterAll);
         h.Connect();
         var mutator = new EventMutator(seed, [.. SocketEventReceiver.Inst.Codes]);
