@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using System.Text;
 using System.Text.Json.Nodes;
+using Korvo.SocketIo.Buffers;
 using Korvo.SocketIo.EngineIo;
 using Microsoft.Extensions.Logging;
 
@@ -20,7 +22,7 @@ internal sealed class SocketIoConnection
         _server = server;
         Engine = engine;
         _log = log;
-        engine.Message += (_, text) => OnText(text);
+        engine.Utf8Message += (_, text) => OnText(text);
         engine.BinaryMessage += (_, data) => OnBinary(data);
         engine.Closed += (_, reason) => OnClosed(reason);
     }
@@ -31,21 +33,19 @@ internal sealed class SocketIoConnection
 
     public void StartConnectTimer()
     {
-        _ = Task.Delay(_server.SocketOptions.ConnectTimeout, Time).ContinueWith(
-            _ =>
+        _server.Engine.Timers.Once(_server.SocketOptions.ConnectTimeout, () =>
+        {
+            if (Volatile.Read(ref _everConnected) == 0 && Engine.IsOpen)
             {
-                if (Volatile.Read(ref _everConnected) == 0 && Engine.IsOpen)
-                {
-                    _log.LogInformation("Engine.IO {Sid}: no namespace joined in time, closing", Engine.Id);
-                    Engine.Close("connect timeout");
-                }
-            },
-            TaskScheduler.Default);
+                _log.LogInformation("Engine.IO {Sid}: no namespace joined in time, closing", Engine.Id);
+                Engine.Close("connect timeout");
+            }
+        });
     }
 
     public void Forget(SocketIoSocket socket) => _sockets.TryRemove(socket.Namespace.Name, out _);
 
-    private void OnText(string text)
+    private void OnText(ReadOnlySpan<byte> text)
     {
         if (_pendingBinary != null)
         {
@@ -62,7 +62,7 @@ internal sealed class SocketIoConnection
         if (packet!.AttachmentCount > 0)
         {
             _pendingBinary = packet;
-            _pendingBytes = 2L * text.Length;
+            _pendingBytes = 2L * Encoding.UTF8.GetCharCount(text);
             if (_pendingBytes > _server.MaxBinaryPacketBytes)
             {
                 TooLarge();
@@ -194,10 +194,26 @@ internal sealed class SocketIoConnection
         }
     }
 
-    private void SendRaw(SocketIoPacketType type, string nsp, JsonNode payload)
+    private void SendRaw(SocketIoPacketType type, string nsp, JsonNode payload) => SendPacket(type, nsp, null, payload, true);
+
+    /// <summary>Encodes a packet now and queues it (with its attachments, if any).</summary>
+    internal bool SendPacket(SocketIoPacketType type, string nsp, long? id, object? data, bool hasData)
     {
-        var (text, _) = SocketIoCodec.Encode(type, nsp, null, payload);
-        Engine.Send(text);
+        var w = new PooledBufferWriter();
+        var attachments = new List<ReadOnlyMemory<byte>>(0);
+        byte[] frame;
+        try
+        {
+            w.Write((byte)EngineIo.EnginePacket.Message);
+            SocketIoCodec.Encode(w, type, nsp, id, data, hasData, attachments);
+            frame = w.WrittenSpan.ToArray();
+        }
+        finally
+        {
+            w.Release();
+        }
+
+        return Engine.SendFrame(frame, attachments);
     }
 
     private void OnClosed(string reason)

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
+using Korvo.SocketIo.Buffers;
 using Korvo.SocketIo.EngineIo;
 using Microsoft.Extensions.Logging;
 
@@ -109,10 +110,32 @@ public sealed class SocketIoSocket
         }
     }
 
-    internal bool SendPacket(SocketIoPacketType type, long? id, object? data, bool hasData = true)
+    /// <summary>
+    /// Emits an event whose arguments are handed over: they are encoded on the connection's send side, when the
+    /// event's turn comes, so the caller must neither change them nor hand them to anyone else afterwards. For a
+    /// single thread (a game loop) that should not spend its time encoding.
+    /// </summary>
+    public bool EmitHandedOver(string eventName, params object?[] args)
     {
-        var (text, attachments) = SocketIoCodec.Encode(type, Namespace.Name, id, data, hasData);
-        return attachments.Count == 0 ? _connection.Engine.Send(text) : _connection.Engine.Send(text, attachments);
+        if (!Connected)
+        {
+            return false;
+        }
+
+        var payload = new object?[args.Length + 1];
+        payload[0] = eventName;
+        args.CopyTo(payload, 1);
+        return _connection.Engine.SendLater(new DeferredPacket(SocketIoPacketType.Event, Namespace.Name, payload));
+    }
+
+    internal bool SendPacket(SocketIoPacketType type, long? id, object? data, bool hasData = true) =>
+        _connection.SendPacket(type, Namespace.Name, id, data, hasData);
+
+    /// <summary>An event encoded when it is sent.</summary>
+    private sealed class DeferredPacket(SocketIoPacketType type, string nsp, object? data) : IDeferredMessage
+    {
+        public void Encode(PooledBufferWriter text, List<ReadOnlyMemory<byte>> binaries) =>
+            SocketIoCodec.Encode(text, type, nsp, null, data, true, binaries);
     }
 
     internal void OnEvent(SocketIoPacket packet)
