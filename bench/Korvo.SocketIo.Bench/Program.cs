@@ -13,12 +13,26 @@ var app = builder.Build();
 app.UseWebSockets();
 
 var io = new SocketIoServer(new EngineIoOptions(), app.Services.GetRequiredService<ILoggerFactory>());
+var heartbeat = io.Of("/").Prepare("hb", new Dictionary<string, object?>());
 io.Of("/").OnConnection(socket =>
 {
     socket.On("echo", e => e.Ack([.. e.Args]));
-    socket.On("hb", _ => socket.Emit("hb", new Dictionary<string, object?>()));
+    socket.On("hb", _ => socket.Emit(heartbeat));
 });
 app.Map("/socket.io/", io.HandleAsync);
+
+if (Environment.GetEnvironmentVariable("KORVO_BENCH_HEAP") == "1")
+{
+    // Diagnostics: the managed heap beside the RSS the load client reads.
+    _ = Task.Run(async () =>
+    {
+        while (true)
+        {
+            await Task.Delay(2000);
+            Console.WriteLine($"HEAP {GC.GetTotalMemory(true) / 1024} KiB, {io.ConnectionCount} connections");
+        }
+    });
+}
 
 await app.StartAsync();
 var address = app.Urls.First();

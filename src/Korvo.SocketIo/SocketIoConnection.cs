@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json.Nodes;
 using Korvo.SocketIo.Buffers;
@@ -12,7 +11,7 @@ internal sealed class SocketIoConnection
 {
     private readonly SocketIoServer _server;
     private readonly ILogger _log;
-    private readonly ConcurrentDictionary<string, SocketIoSocket> _sockets = new();
+    private readonly Dictionary<string, SocketIoSocket> _sockets = new(1); // guarded by locking it
     private SocketIoPacket? _pendingBinary;
     private long _pendingBytes;
     private int _everConnected;
@@ -43,7 +42,21 @@ internal sealed class SocketIoConnection
         });
     }
 
-    public void Forget(SocketIoSocket socket) => _sockets.TryRemove(socket.Namespace.Name, out _);
+    public void Forget(SocketIoSocket socket)
+    {
+        lock (_sockets)
+        {
+            _sockets.Remove(socket.Namespace.Name);
+        }
+    }
+
+    private SocketIoSocket? Joined(string nsp)
+    {
+        lock (_sockets)
+        {
+            return _sockets.GetValueOrDefault(nsp);
+        }
+    }
 
     private void OnText(ReadOnlySpan<byte> text)
     {
@@ -123,7 +136,7 @@ internal sealed class SocketIoConnection
             return;
         }
 
-        if (!_sockets.TryGetValue(packet.Namespace, out var socket))
+        if (Joined(packet.Namespace) is not { } socket)
         {
             _log.LogDebug("Engine.IO {Sid}: packet for namespace {Nsp} not joined, ignored", Engine.Id, packet.Namespace);
             return;
@@ -157,7 +170,7 @@ internal sealed class SocketIoConnection
             return;
         }
 
-        if (_sockets.ContainsKey(nsp.Name))
+        if (Joined(nsp.Name) != null)
         {
             _log.LogDebug("Engine.IO {Sid}: namespace {Nsp} joined twice, ignored", Engine.Id, nsp.Name);
             return;
@@ -181,7 +194,11 @@ internal sealed class SocketIoConnection
             return;
         }
 
-        _sockets[nsp.Name] = socket;
+        lock (_sockets)
+        {
+            _sockets[nsp.Name] = socket;
+        }
+
         Interlocked.Exchange(ref _everConnected, 1);
         SendRaw(SocketIoPacketType.Connect, nsp.Name, new JsonObject { ["sid"] = socket.Id });
         try
@@ -218,7 +235,13 @@ internal sealed class SocketIoConnection
 
     private void OnClosed(string reason)
     {
-        foreach (var socket in _sockets.Values)
+        SocketIoSocket[] sockets;
+        lock (_sockets)
+        {
+            sockets = [.. _sockets.Values];
+        }
+
+        foreach (var socket in sockets)
         {
             socket.OnDisconnect(reason);
         }

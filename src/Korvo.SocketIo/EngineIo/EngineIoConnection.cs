@@ -3,7 +3,6 @@ using System.Net.WebSockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Unicode;
-using System.Threading.Channels;
 using Korvo.SocketIo.Buffers;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
@@ -33,7 +32,7 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
     private readonly EngineIoServer _server;
     private readonly EngineIoOptions _options;
     private readonly ILogger _log;
-    private readonly Channel<EnginePacket> _queue = Channel.CreateUnbounded<EnginePacket>();
+    private readonly SendQueue _queue = new();
     private readonly Lock _sendLock = new();
     private readonly Lock _receiveLock = new();
     private readonly SemaphoreSlim _drain = new(1, 1);
@@ -170,7 +169,7 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
 
             _queuedCount++;
             _queuedBytes += packet.Size;
-            _queue.Writer.TryWrite(packet);
+            _queue.TryWrite(packet);
         }
 
         return true;
@@ -207,7 +206,7 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
             _queuedBytes += size;
             foreach (var p in packets)
             {
-                _queue.Writer.TryWrite(p);
+                _queue.TryWrite(p);
             }
         }
 
@@ -216,7 +215,7 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
 
     private bool TryDequeue(out EnginePacket packet)
     {
-        if (!_queue.Reader.TryRead(out packet))
+        if (!_queue.TryRead(out packet))
         {
             return false;
         }
@@ -246,7 +245,7 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
                 // Polling: the pending (or next) GET carries what is left and the close packet.
                 if (!flush)
                 {
-                    while (_queue.Reader.TryRead(out _))
+                    while (_queue.TryRead(out _))
                     {
                     }
 
@@ -255,12 +254,12 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
                 }
 
                 // A client that closed gets a noop to end its pending GET; otherwise it is told to close.
-                _queue.Writer.TryWrite(byClient ? EnginePacket.NoopPacket : EnginePacket.ClosePacket);
+                _queue.TryWrite(byClient ? EnginePacket.NoopPacket : EnginePacket.ClosePacket);
                 _queuedCount++;
             }
         }
 
-        _queue.Writer.TryComplete();
+        _queue.Complete();
         lock (_timerLock)
         {
             _pingDue = 0;
@@ -457,7 +456,7 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
             return;
         }
 
-        if (_queue.Reader.Completion.IsCompleted)
+        if (_queue.IsFinished)
         {
             await EngineIoServer.RejectAsync(http, 400, EngineIoError.UnknownSid).ConfigureAwait(false);
             Finish();
@@ -484,7 +483,7 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
                 {
                     if (Volatile.Read(ref _probed) == 0)
                     {
-                        while (!_queue.Reader.TryPeek(out _) && await _queue.Reader.WaitToReadAsync(wait.Token).ConfigureAwait(false))
+                        while (!_queue.HasItems && await _queue.WaitToReadAsync(wait.Token).ConfigureAwait(false))
                         {
                         }
                     }
@@ -537,7 +536,7 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
             payload.Release();
         }
 
-        if (_queue.Reader.Completion.IsCompleted)
+        if (_queue.IsFinished)
         {
             Finish();
         }
@@ -710,7 +709,7 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
     {
         Volatile.Write(ref _ws, ws);
         await _drain.WaitAsync().ConfigureAwait(false);
-        _queue.Writer.TryWrite(EnginePacket.Of(EnginePacket.Open, OpenPacket(offeredUpgrade)[1..]));
+        _queue.TryWrite(EnginePacket.Of(EnginePacket.Open, OpenPacket(offeredUpgrade)[1..]));
         Interlocked.Increment(ref _queuedCount);
         StartTimers();
         await RunSwitchedAsync(ws).ConfigureAwait(false);
@@ -949,7 +948,7 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
         List<ReadOnlyMemory<byte>>? binaries = null;
         try
         {
-            while (await _queue.Reader.WaitToReadAsync(token).ConfigureAwait(false))
+            while (await _queue.WaitToReadAsync(CancellationToken.None).ConfigureAwait(false))
             {
                 while (TryDequeue(out var p))
                 {
