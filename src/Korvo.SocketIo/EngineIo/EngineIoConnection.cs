@@ -37,6 +37,10 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
     private readonly Lock _receiveLock = new();
     private readonly SemaphoreSlim _drain = new(1, 1);
     private readonly Lock _timerLock = new();
+
+    /// <summary>Encoding buffer of the one sending at a time (the writer, or the receive loop in its place).</summary>
+    private readonly PooledBufferWriter _sendText = new();
+    private List<ReadOnlyMemory<byte>>? _sendBinaries;
     private readonly CancellationTokenSource _writerCts = new();
     private readonly CancellationTokenSource _receiveCts = new();
     private int _queuedCount;
@@ -884,6 +888,7 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
             var buffer = ArrayPool<byte>.Shared.Rent(InitialReceiveBuffer);
             _receiveBufferSize = buffer.Length;
             var length = 0;
+            var sendHere = false;
             try
             {
                 while (!result.EndOfMessage)
@@ -924,7 +929,15 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
                 }
                 else
                 {
-                    DispatchText(frame);
+                    _queue.Hold();
+                    try
+                    {
+                        DispatchText(frame);
+                    }
+                    finally
+                    {
+                        sendHere = _queue.EndHold();
+                    }
                 }
             }
             finally
@@ -934,6 +947,12 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
                 _receiveBufferSize = 0;
             }
 
+            if (sendHere)
+            {
+                // The replies of this message, sent from here while the writer is idle: no hop to it.
+                await SendInlineAsync(ws).ConfigureAwait(false);
+            }
+
             if (!IsOpen)
             {
                 return;
@@ -941,45 +960,13 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
         }
     }
 
-    private async Task WriteLoopAsync(WebSocket ws)
+    private async Task SendInlineAsync(WebSocket ws)
     {
-        var token = _writerCts.Token;
-        var text = new PooledBufferWriter();
-        List<ReadOnlyMemory<byte>>? binaries = null;
         try
         {
-            while (await _queue.WaitToReadAsync(CancellationToken.None).ConfigureAwait(false))
+            while (TryDequeue(out var p))
             {
-                while (TryDequeue(out var p))
-                {
-                    if (p.Deferred != null)
-                    {
-                        binaries ??= [];
-                        binaries.Clear();
-                        text.Reset();
-                        text.Write((byte)EnginePacket.Message);
-                        if (!TryEncode(p.Deferred, text, binaries))
-                        {
-                            continue;
-                        }
-
-                        await ws.SendAsync(text.WrittenMemory, WebSocketMessageType.Text, true, token).ConfigureAwait(false);
-                        foreach (var b in binaries)
-                        {
-                            await ws.SendAsync(b, WebSocketMessageType.Binary, true, token).ConfigureAwait(false);
-                        }
-                    }
-                    else if (p.IsBinary)
-                    {
-                        await ws.SendAsync(p.Data, WebSocketMessageType.Binary, true, token).ConfigureAwait(false);
-                    }
-                    else if (p.Type != EnginePacket.Close)
-                    {
-                        await ws.SendAsync(p.Data, WebSocketMessageType.Text, true, token).ConfigureAwait(false);
-                    }
-                }
-
-                text.Release(); // nothing to send: hold no buffer while waiting
+                await SendOneAsync(ws, p, _writerCts.Token).ConfigureAwait(false);
             }
         }
         catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
@@ -988,7 +975,65 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
         }
         finally
         {
-            text.Release();
+            _sendText.Release();
+            _queue.EndInline();
+        }
+    }
+
+    /// <summary>Sends one packet; a message queued for encoding is encoded here first. Writer or inline sender only.</summary>
+    private async ValueTask SendOneAsync(WebSocket ws, EnginePacket p, CancellationToken token)
+    {
+        if (p.Deferred != null)
+        {
+            var binaries = _sendBinaries ??= [];
+            binaries.Clear();
+            _sendText.Reset();
+            _sendText.Write((byte)EnginePacket.Message);
+            if (!TryEncode(p.Deferred, _sendText, binaries))
+            {
+                return;
+            }
+
+            await ws.SendAsync(_sendText.WrittenMemory, WebSocketMessageType.Text, true, token).ConfigureAwait(false);
+            foreach (var b in binaries)
+            {
+                await ws.SendAsync(b, WebSocketMessageType.Binary, true, token).ConfigureAwait(false);
+            }
+
+            binaries.Clear();
+        }
+        else if (p.IsBinary)
+        {
+            await ws.SendAsync(p.Data, WebSocketMessageType.Binary, true, token).ConfigureAwait(false);
+        }
+        else if (p.Type != EnginePacket.Close)
+        {
+            await ws.SendAsync(p.Data, WebSocketMessageType.Text, true, token).ConfigureAwait(false);
+        }
+    }
+
+    private async Task WriteLoopAsync(WebSocket ws)
+    {
+        var token = _writerCts.Token;
+        try
+        {
+            while (await _queue.WaitToReadAsync(CancellationToken.None).ConfigureAwait(false))
+            {
+                while (TryDequeue(out var p))
+                {
+                    await SendOneAsync(ws, p, token).ConfigureAwait(false);
+                }
+
+                _sendText.Release(); // nothing to send: hold no buffer while waiting
+            }
+        }
+        catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+        {
+            BeginClose("transport error", false, WebSocketCloseStatus.EndpointUnavailable);
+        }
+        finally
+        {
+            _sendText.Release();
         }
 
         // The close handshake: tell the peer, then give it a moment to answer before the receive loop is cut.

@@ -14,6 +14,8 @@ internal sealed class SendQueue : IValueTaskSource<bool>
     private bool _waiting;
     private CancellationToken _waitToken;
     private bool _completed;
+    private bool _held;
+    private bool _inline;
 
     /// <summary>Completed and empty.</summary>
     public bool IsFinished
@@ -37,7 +39,11 @@ internal sealed class SendQueue : IValueTaskSource<bool>
             }
 
             _items.Enqueue(packet);
-            Wake(true);
+            if (!_held && !_inline)
+            {
+                Wake(true);
+            }
+
             return true;
         }
     }
@@ -72,7 +78,59 @@ internal sealed class SendQueue : IValueTaskSource<bool>
             }
 
             _completed = true;
-            Wake(_items.Count > 0);
+            if (!_held && !_inline)
+            {
+                Wake(_items.Count > 0);
+            }
+        }
+    }
+
+    /// <summary>
+    /// While a message is handled on the receive side, its replies are queued without waking the reader: see
+    /// <see cref="EndHold"/>.
+    /// </summary>
+    public void Hold()
+    {
+        lock (_lock)
+        {
+            _held = true;
+        }
+    }
+
+    /// <summary>
+    /// Ends <see cref="Hold"/>. True when the reader is parked and packets are queued: the caller then sends them
+    /// itself, in the reader's place, and calls <see cref="EndInline"/> (saving a thread hop per reply).
+    /// </summary>
+    public bool EndHold()
+    {
+        lock (_lock)
+        {
+            _held = false;
+            if (_waiting && _items.Count > 0)
+            {
+                _inline = true;
+                return true;
+            }
+
+            if (_completed || _items.Count > 0)
+            {
+                Wake(_items.Count > 0);
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>The caller stops sending in the reader's place; whatever came meanwhile goes to the reader.</summary>
+    public void EndInline()
+    {
+        lock (_lock)
+        {
+            _inline = false;
+            if (_completed || _items.Count > 0)
+            {
+                Wake(_items.Count > 0);
+            }
         }
     }
 
