@@ -15,6 +15,7 @@ internal sealed class SocketIoConnection
     private SocketIoPacket? _pendingBinary;
     private long _pendingBytes;
     private int _everConnected;
+    private TimerWheel.Slot? _connectTimer;
 
     public SocketIoConnection(SocketIoServer server, EngineIoConnection engine, ILogger log)
     {
@@ -32,7 +33,7 @@ internal sealed class SocketIoConnection
 
     public void StartConnectTimer()
     {
-        _server.Engine.Timers.Once(_server.SocketOptions.ConnectTimeout, () =>
+        _connectTimer = _server.Engine.Timers.Once(_server.SocketOptions.ConnectTimeout, () =>
         {
             if (Volatile.Read(ref _everConnected) == 0 && Engine.IsOpen)
             {
@@ -200,6 +201,7 @@ internal sealed class SocketIoConnection
         }
 
         Interlocked.Exchange(ref _everConnected, 1);
+        Volatile.Read(ref _connectTimer)?.Cancel();
         SendRaw(SocketIoPacketType.Connect, nsp.Name, new JsonObject { ["sid"] = socket.Id });
         try
         {
@@ -235,6 +237,7 @@ internal sealed class SocketIoConnection
 
     private void OnClosed(string reason)
     {
+        Volatile.Read(ref _connectTimer)?.Cancel();
         SocketIoSocket[] sockets;
         lock (_sockets)
         {

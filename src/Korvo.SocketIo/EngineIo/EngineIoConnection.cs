@@ -45,6 +45,8 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
     private readonly CancellationTokenSource _receiveCts = new();
     private int _queuedCount;
     private long _queuedBytes;
+    private readonly TimerWheel.Slot _pingSlot;
+    private TimerWheel.Slot? _authSlot;
     private long _pingDue;
     private bool _awaitingPong;
     private int _closing;
@@ -67,6 +69,7 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
         _log = log;
         RemoteAddress = remoteAddress;
         Id = NewId();
+        _pingSlot = new TimerWheel.Slot(this);
     }
 
     /// <summary>The session id announced in the open packet.</summary>
@@ -267,6 +270,8 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
         lock (_timerLock)
         {
             _pingDue = 0;
+            _pingSlot.Cancel();
+            _authSlot?.Cancel();
         }
         if (Volatile.Read(ref _probed) == 0)
         {
@@ -315,13 +320,13 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
         {
             if (IsOpen)
             {
-                _pingDue = _server.Timers.Schedule(this, _options.PingInterval);
+                _pingDue = _server.Timers.Schedule(_pingSlot, _options.PingInterval);
             }
         }
 
         if (_options.AuthenticationTimeout != Timeout.InfiniteTimeSpan)
         {
-            _server.Timers.Once(_options.AuthenticationTimeout, () =>
+            var slot = _server.Timers.Once(_options.AuthenticationTimeout, () =>
             {
                 if (!IsAuthenticated && IsOpen)
                 {
@@ -329,6 +334,14 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
                     Close("authentication timeout");
                 }
             });
+            lock (_timerLock)
+            {
+                _authSlot = slot;
+                if (!IsOpen)
+                {
+                    slot.Cancel();
+                }
+            }
         }
     }
 
@@ -347,7 +360,7 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
             if (!timedOut)
             {
                 _awaitingPong = true;
-                _pingDue = _server.Timers.Schedule(this, _options.PingTimeout);
+                _pingDue = _server.Timers.Schedule(_pingSlot, _options.PingTimeout);
             }
         }
 
@@ -369,7 +382,7 @@ public sealed class EngineIoConnection : TimerWheel.ITimed
             if (_awaitingPong && IsOpen)
             {
                 _awaitingPong = false;
-                _pingDue = _server.Timers.Schedule(this, _options.PingInterval);
+                _pingDue = _server.Timers.Schedule(_pingSlot, _options.PingInterval);
             }
         }
     }

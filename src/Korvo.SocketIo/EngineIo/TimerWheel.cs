@@ -2,16 +2,17 @@ namespace Korvo.SocketIo.EngineIo;
 
 /// <summary>
 /// One timer for all the connections of a server: ping intervals, pong time-outs and one-off deadlines are kept in
-/// a queue by due time and the timer is set to the earliest. An entry whose owner moved its deadline meanwhile is
-/// stale and skipped when it comes up.
+/// a queue by due time and the timer is set to the earliest. Entries go through a <see cref="Slot"/>: a cancelled
+/// slot lets go of its owner at once (a closed connection is not kept until its next deadline), and an owner
+/// that moved its deadline tells its stale entries by their due time.
 /// </summary>
 internal sealed class TimerWheel : IDisposable
 {
     private readonly TimeProvider _time;
-    private readonly PriorityQueue<ITimed, long> _queue = new();
+    private readonly PriorityQueue<Slot, long> _queue = new();
     private readonly Lock _lock = new();
     private readonly ITimer _timer;
-    private readonly List<(ITimed Item, long Due)> _due = [];
+    private readonly List<(Slot Slot, long Due)> _due = [];
     private long _armedFor = long.MaxValue;
     private int _firing;
 
@@ -28,6 +29,16 @@ internal sealed class TimerWheel : IDisposable
         void OnDue(long due);
     }
 
+    /// <summary>Where an owner's entries point; cancelling it drops them all.</summary>
+    public sealed class Slot(ITimed target)
+    {
+        private ITimed? _target = target;
+
+        internal ITimed? Target => Volatile.Read(ref _target);
+
+        public void Cancel() => Volatile.Write(ref _target, null);
+    }
+
     /// <summary>Raised when an entry's handler throws (the other entries still run).</summary>
     public event Action<Exception>? Failed;
 
@@ -35,12 +46,12 @@ internal sealed class TimerWheel : IDisposable
     public long Now => _time.GetUtcNow().UtcTicks;
 
     /// <summary>Queues an entry due after <paramref name="delay"/>; returns its due time (the owner keeps it to tell stale entries).</summary>
-    public long Schedule(ITimed item, TimeSpan delay)
+    public long Schedule(Slot slot, TimeSpan delay)
     {
         var due = Now + delay.Ticks;
         lock (_lock)
         {
-            _queue.Enqueue(item, due);
+            _queue.Enqueue(slot, due);
             if (due < _armedFor)
             {
                 Arm(due);
@@ -50,8 +61,13 @@ internal sealed class TimerWheel : IDisposable
         return due;
     }
 
-    /// <summary>Runs <paramref name="action"/> once after <paramref name="delay"/>.</summary>
-    public void Once(TimeSpan delay, Action action) => Schedule(new OneOff(action), delay);
+    /// <summary>Runs <paramref name="action"/> once after <paramref name="delay"/>, unless the returned slot is cancelled first.</summary>
+    public Slot Once(TimeSpan delay, Action action)
+    {
+        var slot = new Slot(new OneOff(action));
+        Schedule(slot, delay);
+        return slot;
+    }
 
     private void Arm(long due)
     {
@@ -92,11 +108,11 @@ internal sealed class TimerWheel : IDisposable
                     }
                 }
 
-                foreach (var (item, due) in _due)
+                foreach (var (slot, due) in _due)
                 {
                     try
                     {
-                        item.OnDue(due);
+                        slot.Target?.OnDue(due);
                     }
                     catch (Exception ex)
                     {

@@ -82,29 +82,35 @@ public class SendPathTests
     }
 
     [Fact]
-    public void TheTimerWheelRunsEntriesWhenDueAndSurvivesAFailingOne()
+    public void TheTimerWheelRunsEntriesWhenDueSkipsCancelledOnesAndSurvivesAFailingOne()
     {
         var time = new FakeTimeProvider();
         using var wheel = new TimerWheel(time);
         var owner = new Recorder();
+        var slot = new TimerWheel.Slot(owner);
         var ran = new List<string>();
-        var first = wheel.Schedule(owner, TimeSpan.FromSeconds(3));
-        owner.Current = wheel.Schedule(owner, TimeSpan.FromSeconds(5)); // the owner moves its deadline: the 3 s entry is stale to it
+        wheel.Schedule(slot, TimeSpan.FromSeconds(3));
+        wheel.Schedule(slot, TimeSpan.FromSeconds(5));
         wheel.Once(TimeSpan.FromSeconds(1), () => ran.Add("once"));
         wheel.Once(TimeSpan.FromSeconds(4), () => throw new InvalidOperationException("boom"));
+        wheel.Once(TimeSpan.FromSeconds(2), () => ran.Add("cancelled")).Cancel();
         var failures = 0;
         wheel.Failed += _ => failures++;
 
-        time.Advance(TimeSpan.FromSeconds(1));
+        time.Advance(TimeSpan.FromSeconds(2));
         Assert.Equal(["once"], ran);
-        time.Advance(TimeSpan.FromSeconds(3));
-        Assert.Empty(owner.Fired);
+        time.Advance(TimeSpan.FromSeconds(2));
+        Assert.Single(owner.Fired);
         Assert.Equal(1, failures);
         time.Advance(TimeSpan.FromSeconds(1));
-        Assert.Equal([owner.Current], owner.Fired);
-        Assert.NotEqual(first, owner.Current);
+        Assert.Equal(2, owner.Fired.Count);
+        Assert.True(owner.Fired[0] < owner.Fired[1]);
+
+        wheel.Schedule(slot, TimeSpan.FromSeconds(1));
+        slot.Cancel();
         time.Advance(TimeSpan.FromSeconds(60));
-        Assert.Single(owner.Fired);
+        Assert.Equal(2, owner.Fired.Count);
+        Assert.Equal(["once"], ran);
     }
 
     [Fact]
@@ -138,17 +144,9 @@ public class SendPathTests
 
     private sealed class Recorder : TimerWheel.ITimed
     {
-        public long Current { get; set; }
-
         public List<long> Fired { get; } = [];
 
-        public void OnDue(long due)
-        {
-            if (due == Current)
-            {
-                Fired.Add(due);
-            }
-        }
+        public void OnDue(long due) => Fired.Add(due);
     }
 
     private sealed class Unwritable
