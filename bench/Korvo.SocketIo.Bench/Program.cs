@@ -1,9 +1,16 @@
 using Korvo.SocketIo;
 using Korvo.SocketIo.EngineIo;
 
+// --codec: allocations and time per message of the encode/decode paths (no server).
+if (args.Length > 0 && args[0] == "--codec")
+{
+    Korvo.SocketIo.Bench.CodecBench.Run();
+    return;
+}
+
 // Our Socket.IO transport alone on Kestrel, the counterpart of bench/socketio-ref/server.js:
 // "echo" is acknowledged with its arguments, "hb" is answered with "hb". Prints "PORT <n>" once listening.
-//   dotnet bench/Korvo.SocketIo.Bench/bin/Release/net10.0/Korvo.SocketIo.Bench.dll [port]
+//   dotnet bench/Korvo.SocketIo.Bench/bin/Release/net10.0/Korvo.SocketIo.Bench.dll [port | --codec]
 var port = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 0;
 var builder = WebApplication.CreateSlimBuilder();
 builder.Logging.ClearProviders();

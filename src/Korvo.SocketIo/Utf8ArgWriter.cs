@@ -78,6 +78,20 @@ internal readonly struct Utf8ArgWriter(PooledBufferWriter output, List<ReadOnlyM
 
                 output.Write((byte)'}');
                 break;
+            case IList list:
+                output.Write((byte)'[');
+                for (var i = 0; i < list.Count; i++)
+                {
+                    if (i > 0)
+                    {
+                        output.Write((byte)',');
+                    }
+
+                    WriteArg(list[i]);
+                }
+
+                output.Write((byte)']');
+                break;
             case IEnumerable seq:
                 output.Write((byte)'[');
                 var firstItem = true;
@@ -110,15 +124,14 @@ internal readonly struct Utf8ArgWriter(PooledBufferWriter output, List<ReadOnlyM
                 break;
             case JsonObject obj:
                 output.Write((byte)'{');
-                var first = true;
-                foreach (var (key, value) in obj)
+                for (var i = 0; i < obj.Count; i++)
                 {
-                    if (!first)
+                    if (i > 0)
                     {
                         output.Write((byte)',');
                     }
 
-                    first = false;
+                    var (key, value) = obj.GetAt(i);
                     WriteString(output, key);
                     output.Write((byte)':');
                     WriteNode(value);
