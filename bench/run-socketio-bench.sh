@@ -4,7 +4,8 @@
 # connection count. A fresh server process per run; loopback only; prints a table of figures and ratios.
 #   bench/run-socketio-bench.sh                      websocket and polling, N = 1000 and 5000
 #   TRANSPORTS=websocket COUNTS="1000" RATE=4 DURATION=20 FLOOD=10 WORKERS=8 bench/run-socketio-bench.sh
-# RESULTS=FILE keeps the raw result lines (JSON, one per run); DOTNET_* variables reach our server as usual.
+# RESULTS=FILE keeps the raw result lines (JSON, one per run); DOTNET_* variables reach our server as usual;
+# KORVO_DLL=PATH runs that build of our server instead of the one built here (e.g. a copy of an earlier build).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 TRANSPORTS=${TRANSPORTS:-"websocket polling"}
@@ -20,7 +21,10 @@ if [ "$HARD" != "unlimited" ] && [ "$HARD" -lt "$WANT" ]; then WANT=$HARD; fi
 ulimit -n "$WANT" 2>/dev/null || true
 echo "open-file limit $(ulimit -n), $(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg)"
 
-dotnet build -c Release bench/Korvo.SocketIo.Bench -v q -nologo >/dev/null
+if [ -z "${KORVO_DLL:-}" ]; then
+  dotnet build -c Release bench/Korvo.SocketIo.Bench -v q -nologo >/dev/null
+  KORVO_DLL=bench/Korvo.SocketIo.Bench/bin/Release/net10.0/Korvo.SocketIo.Bench.dll
+fi
 [ -d bench/socketio-ref/node_modules ] || (cd bench/socketio-ref && npm ci --no-audit --no-fund >/dev/null)
 
 OUT=$(mktemp -d)
@@ -29,7 +33,7 @@ trap '[ -n "$SERVER" ] && kill $SERVER 2>/dev/null; rm -rf "$OUT"' EXIT
 
 start_server() { # label -> sets SERVER and PORT
   case "$1" in
-    korvo) dotnet bench/Korvo.SocketIo.Bench/bin/Release/net10.0/Korvo.SocketIo.Bench.dll 0 >"$OUT/server.out" 2>&1 & ;;
+    korvo) dotnet "$KORVO_DLL" 0 >"$OUT/server.out" 2>&1 & ;;
     npm) node bench/socketio-ref/server.js 0 >"$OUT/server.out" 2>&1 & ;;
   esac
   SERVER=$!

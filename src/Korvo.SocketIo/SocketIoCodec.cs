@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Korvo.Json;
+using Korvo.SocketIo.Buffers;
 
 namespace Korvo.SocketIo;
 
@@ -14,7 +14,11 @@ internal static class SocketIoCodec
 
     private static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = 64 };
 
-    public static bool TryDecode(string text, out SocketIoPacket? packet, out string? error)
+    public static bool TryDecode(string text, out SocketIoPacket? packet, out string? error) =>
+        TryDecode(Encoding.UTF8.GetBytes(text), out packet, out error);
+
+    /// <summary>Decodes a packet from the UTF-8 text of a message.</summary>
+    public static bool TryDecode(ReadOnlySpan<byte> text, out SocketIoPacket? packet, out string? error)
     {
         packet = null;
         error = null;
@@ -30,7 +34,7 @@ internal static class SocketIoCodec
         if (type is SocketIoPacketType.BinaryEvent or SocketIoPacketType.BinaryAck)
         {
             var start = i;
-            while (i < text.Length && char.IsAsciiDigit(text[i]))
+            while (i < text.Length && char.IsAsciiDigit((char)text[i]))
             {
                 i++;
             }
@@ -41,7 +45,7 @@ internal static class SocketIoCodec
                 return false;
             }
 
-            attachments = int.Parse(text.AsSpan(start, i - start), CultureInfo.InvariantCulture);
+            attachments = (int)ParseDigits(text[start..i]);
             if (attachments > MaxAttachments)
             {
                 error = "too many attachments";
@@ -54,17 +58,17 @@ internal static class SocketIoCodec
         var nsp = "/";
         if (i < text.Length && text[i] == '/')
         {
-            var comma = text.IndexOf(',', i);
-            var end = comma < 0 ? text.Length : comma;
-            nsp = text[i..end];
-            i = comma < 0 ? text.Length : comma + 1;
+            var comma = text[i..].IndexOf((byte)',');
+            var end = comma < 0 ? text.Length : i + comma;
+            nsp = end - i == 1 ? "/" : Encoding.UTF8.GetString(text[i..end]);
+            i = comma < 0 ? text.Length : end + 1;
         }
 
         long? id = null;
-        if (i < text.Length && char.IsAsciiDigit(text[i]))
+        if (i < text.Length && char.IsAsciiDigit((char)text[i]))
         {
             var start = i;
-            while (i < text.Length && char.IsAsciiDigit(text[i]))
+            while (i < text.Length && char.IsAsciiDigit((char)text[i]))
             {
                 i++;
             }
@@ -75,7 +79,7 @@ internal static class SocketIoCodec
                 return false;
             }
 
-            id = long.Parse(text.AsSpan(start, i - start), CultureInfo.InvariantCulture);
+            id = ParseDigits(text[start..i]);
         }
 
         JsonNode? data = null;
@@ -84,7 +88,7 @@ internal static class SocketIoCodec
         {
             try
             {
-                data = JsonNode.Parse(text.AsSpan(i).ToString(), documentOptions: ParseOptions);
+                data = JsonNode.Parse(text[i..], documentOptions: ParseOptions);
             }
             catch (JsonException)
             {
@@ -107,6 +111,17 @@ internal static class SocketIoCodec
 
         packet = new SocketIoPacket { Type = type, Namespace = nsp, Id = id, Data = data, AttachmentCount = attachments };
         return true;
+    }
+
+    private static long ParseDigits(ReadOnlySpan<byte> digits)
+    {
+        long n = 0;
+        foreach (var d in digits)
+        {
+            n = (n * 10) + (d - '0');
+        }
+
+        return n;
     }
 
     private static bool IsPayloadValid(SocketIoPacketType type, bool hasData, JsonNode? data) => type switch
@@ -164,169 +179,62 @@ internal static class SocketIoCodec
         SocketIoPacketType type, string nsp, long? id, object? data, bool hasData = true)
     {
         var attachments = new List<ReadOnlyMemory<byte>>();
-        var body = new StringBuilder();
-        if (hasData)
+        var w = new PooledBufferWriter();
+        Encode(w, type, nsp, id, data, hasData, attachments);
+        var text = Encoding.UTF8.GetString(w.WrittenSpan);
+        w.Release();
+        return (text, attachments);
+    }
+
+    /// <summary>Writes a packet as UTF-8 to <paramref name="output"/>; byte arrays anywhere in <paramref name="data"/> become attachments.</summary>
+    public static void Encode(PooledBufferWriter output, SocketIoPacketType type, string nsp, long? id, object? data, bool hasData,
+        List<ReadOnlyMemory<byte>> attachments)
+    {
+        var start = output.WrittenCount;
+        WriteHeader(output, type, nsp, id, 0);
+        if (!hasData)
         {
-            WriteArg(body, data, attachments);
+            return;
         }
 
-        if (attachments.Count > 0)
+        var bodyStart = output.WrittenCount;
+        new Utf8ArgWriter(output, attachments).WriteArg(data);
+        if (attachments.Count == 0)
         {
-            type = type switch
-            {
-                SocketIoPacketType.Event => SocketIoPacketType.BinaryEvent,
-                SocketIoPacketType.Ack => SocketIoPacketType.BinaryAck,
-                _ => type,
-            };
+            return;
         }
 
-        var sb = new StringBuilder(body.Length + 16);
-        sb.Append((char)('0' + (int)type));
+        // Binary after all: the header names the binary type and the attachment count.
+        var body = output.WrittenSpan[bodyStart..].ToArray();
+        output.Rewind(start);
+        type = type switch
+        {
+            SocketIoPacketType.Event => SocketIoPacketType.BinaryEvent,
+            SocketIoPacketType.Ack => SocketIoPacketType.BinaryAck,
+            _ => type,
+        };
+        WriteHeader(output, type, nsp, id, attachments.Count);
+        output.Write(body);
+    }
+
+    private static void WriteHeader(PooledBufferWriter output, SocketIoPacketType type, string nsp, long? id, int attachments)
+    {
+        output.Write((byte)('0' + (int)type));
         if (type is SocketIoPacketType.BinaryEvent or SocketIoPacketType.BinaryAck)
         {
-            sb.Append(attachments.Count.ToString(CultureInfo.InvariantCulture)).Append('-');
+            output.WriteInvariant(attachments);
+            output.Write((byte)'-');
         }
 
         if (nsp != "/")
         {
-            sb.Append(nsp).Append(',');
+            output.WriteUtf8(nsp);
+            output.Write((byte)',');
         }
 
         if (id != null)
         {
-            sb.Append(id.Value.ToString(CultureInfo.InvariantCulture));
-        }
-
-        sb.Append(body);
-        return (sb.ToString(), attachments);
-    }
-
-    /// <summary>Writes a value of a plain .NET or JSON-node tree as JavaScript would.</summary>
-    public static void WriteArg(StringBuilder sb, object? value, List<ReadOnlyMemory<byte>> attachments)
-    {
-        switch (value)
-        {
-            case null:
-                sb.Append("null");
-                break;
-            case JsonNode node:
-                WriteNode(sb, node, attachments);
-                break;
-            case byte[] bytes:
-                WritePlaceholder(sb, bytes, attachments);
-                break;
-            case ReadOnlyMemory<byte> rom:
-                WritePlaceholder(sb, rom, attachments);
-                break;
-            case ArraySegment<byte> seg:
-                WritePlaceholder(sb, seg, attachments);
-                break;
-            case string s:
-                JsJson.WriteString(sb, s);
-                break;
-            case bool b:
-                sb.Append(b ? "true" : "false");
-                break;
-            case int or long or short or byte or uint or ulong or ushort or sbyte:
-                sb.Append(Convert.ToString(value, CultureInfo.InvariantCulture));
-                break;
-            case double d:
-                JsJson.WriteNumber(sb, d);
-                break;
-            case float f:
-                JsJson.WriteNumber(sb, f);
-                break;
-            case decimal m:
-                JsJson.WriteNumber(sb, (double)m);
-                break;
-            case IDictionary dict:
-                sb.Append('{');
-                var first = true;
-                foreach (DictionaryEntry e in dict)
-                {
-                    if (!first)
-                    {
-                        sb.Append(',');
-                    }
-
-                    first = false;
-                    JsJson.WriteString(sb, Convert.ToString(e.Key, CultureInfo.InvariantCulture) ?? "");
-                    sb.Append(':');
-                    WriteArg(sb, e.Value, attachments);
-                }
-
-                sb.Append('}');
-                break;
-            case IEnumerable seq:
-                sb.Append('[');
-                var firstItem = true;
-                foreach (var item in seq)
-                {
-                    if (!firstItem)
-                    {
-                        sb.Append(',');
-                    }
-
-                    firstItem = false;
-                    WriteArg(sb, item, attachments);
-                }
-
-                sb.Append(']');
-                break;
-            default:
-                JsJson.Write(sb, JsonSerializer.SerializeToNode(value, value.GetType()));
-                break;
-        }
-    }
-
-    /// <summary>A JSON tree as <see cref="JsJson"/> writes it, with binary values turned into attachments.</summary>
-    private static void WriteNode(StringBuilder sb, JsonNode? node, List<ReadOnlyMemory<byte>> attachments)
-    {
-        switch (node)
-        {
-            case JsonObject obj:
-                sb.Append('{');
-                var first = true;
-                foreach (var (key, value) in obj)
-                {
-                    if (!first)
-                    {
-                        sb.Append(',');
-                    }
-
-                    first = false;
-                    JsJson.WriteString(sb, key);
-                    sb.Append(':');
-                    WriteNode(sb, value, attachments);
-                }
-
-                sb.Append('}');
-                break;
-            case JsonArray arr:
-                sb.Append('[');
-                for (var i = 0; i < arr.Count; i++)
-                {
-                    if (i > 0)
-                    {
-                        sb.Append(',');
-                    }
-
-                    WriteNode(sb, arr[i], attachments);
-                }
-
-                sb.Append(']');
-                break;
-            default:
-                if (TryGetBinary(node, out var bytes))
-                {
-                    WritePlaceholder(sb, bytes, attachments);
-                }
-                else
-                {
-                    JsJson.Write(sb, node);
-                }
-
-                break;
+            output.WriteInvariant(id.Value);
         }
     }
 
@@ -385,13 +293,5 @@ internal static class SocketIoCodec
 
                 break;
         }
-    }
-
-    private static void WritePlaceholder(StringBuilder sb, ReadOnlyMemory<byte> bytes, List<ReadOnlyMemory<byte>> attachments)
-    {
-        sb.Append("{\"_placeholder\":true,\"num\":")
-            .Append(attachments.Count.ToString(CultureInfo.InvariantCulture))
-            .Append('}');
-        attachments.Add(bytes);
     }
 }

@@ -1,5 +1,6 @@
-using System.Collections.Concurrent;
+using System.Text;
 using System.Text.Json.Nodes;
+using Korvo.SocketIo.Buffers;
 using Korvo.SocketIo.EngineIo;
 using Microsoft.Extensions.Logging;
 
@@ -10,17 +11,18 @@ internal sealed class SocketIoConnection
 {
     private readonly SocketIoServer _server;
     private readonly ILogger _log;
-    private readonly ConcurrentDictionary<string, SocketIoSocket> _sockets = new();
+    private readonly Dictionary<string, SocketIoSocket> _sockets = new(1); // guarded by locking it
     private SocketIoPacket? _pendingBinary;
     private long _pendingBytes;
     private int _everConnected;
+    private TimerWheel.Slot? _connectTimer;
 
     public SocketIoConnection(SocketIoServer server, EngineIoConnection engine, ILogger log)
     {
         _server = server;
         Engine = engine;
         _log = log;
-        engine.Message += (_, text) => OnText(text);
+        engine.Utf8Message += (_, text) => OnText(text);
         engine.BinaryMessage += (_, data) => OnBinary(data);
         engine.Closed += (_, reason) => OnClosed(reason);
     }
@@ -31,21 +33,33 @@ internal sealed class SocketIoConnection
 
     public void StartConnectTimer()
     {
-        _ = Task.Delay(_server.SocketOptions.ConnectTimeout, Time).ContinueWith(
-            _ =>
+        _connectTimer = _server.Engine.Timers.Once(_server.SocketOptions.ConnectTimeout, () =>
+        {
+            if (Volatile.Read(ref _everConnected) == 0 && Engine.IsOpen)
             {
-                if (Volatile.Read(ref _everConnected) == 0 && Engine.IsOpen)
-                {
-                    _log.LogInformation("Engine.IO {Sid}: no namespace joined in time, closing", Engine.Id);
-                    Engine.Close("connect timeout");
-                }
-            },
-            TaskScheduler.Default);
+                _log.LogInformation("Engine.IO {Sid}: no namespace joined in time, closing", Engine.Id);
+                Engine.Close("connect timeout");
+            }
+        });
     }
 
-    public void Forget(SocketIoSocket socket) => _sockets.TryRemove(socket.Namespace.Name, out _);
+    public void Forget(SocketIoSocket socket)
+    {
+        lock (_sockets)
+        {
+            _sockets.Remove(socket.Namespace.Name);
+        }
+    }
 
-    private void OnText(string text)
+    private SocketIoSocket? Joined(string nsp)
+    {
+        lock (_sockets)
+        {
+            return _sockets.GetValueOrDefault(nsp);
+        }
+    }
+
+    private void OnText(ReadOnlySpan<byte> text)
     {
         if (_pendingBinary != null)
         {
@@ -62,7 +76,7 @@ internal sealed class SocketIoConnection
         if (packet!.AttachmentCount > 0)
         {
             _pendingBinary = packet;
-            _pendingBytes = 2L * text.Length;
+            _pendingBytes = 2L * Encoding.UTF8.GetCharCount(text);
             if (_pendingBytes > _server.MaxBinaryPacketBytes)
             {
                 TooLarge();
@@ -123,7 +137,7 @@ internal sealed class SocketIoConnection
             return;
         }
 
-        if (!_sockets.TryGetValue(packet.Namespace, out var socket))
+        if (Joined(packet.Namespace) is not { } socket)
         {
             _log.LogDebug("Engine.IO {Sid}: packet for namespace {Nsp} not joined, ignored", Engine.Id, packet.Namespace);
             return;
@@ -157,7 +171,7 @@ internal sealed class SocketIoConnection
             return;
         }
 
-        if (_sockets.ContainsKey(nsp.Name))
+        if (Joined(nsp.Name) != null)
         {
             _log.LogDebug("Engine.IO {Sid}: namespace {Nsp} joined twice, ignored", Engine.Id, nsp.Name);
             return;
@@ -181,8 +195,13 @@ internal sealed class SocketIoConnection
             return;
         }
 
-        _sockets[nsp.Name] = socket;
+        lock (_sockets)
+        {
+            _sockets[nsp.Name] = socket;
+        }
+
         Interlocked.Exchange(ref _everConnected, 1);
+        Volatile.Read(ref _connectTimer)?.Cancel();
         SendRaw(SocketIoPacketType.Connect, nsp.Name, new JsonObject { ["sid"] = socket.Id });
         try
         {
@@ -194,15 +213,38 @@ internal sealed class SocketIoConnection
         }
     }
 
-    private void SendRaw(SocketIoPacketType type, string nsp, JsonNode payload)
+    private void SendRaw(SocketIoPacketType type, string nsp, JsonNode payload) => SendPacket(type, nsp, null, payload, true);
+
+    /// <summary>Encodes a packet now and queues it (with its attachments, if any).</summary>
+    internal bool SendPacket(SocketIoPacketType type, string nsp, long? id, object? data, bool hasData)
     {
-        var (text, _) = SocketIoCodec.Encode(type, nsp, null, payload);
-        Engine.Send(text);
+        var w = new PooledBufferWriter();
+        var attachments = new List<ReadOnlyMemory<byte>>(0);
+        byte[] frame;
+        try
+        {
+            w.Write((byte)EngineIo.EnginePacket.Message);
+            SocketIoCodec.Encode(w, type, nsp, id, data, hasData, attachments);
+            frame = w.WrittenSpan.ToArray();
+        }
+        finally
+        {
+            w.Release();
+        }
+
+        return Engine.SendFrame(frame, attachments);
     }
 
     private void OnClosed(string reason)
     {
-        foreach (var socket in _sockets.Values)
+        Volatile.Read(ref _connectTimer)?.Cancel();
+        SocketIoSocket[] sockets;
+        lock (_sockets)
+        {
+            sockets = [.. _sockets.Values];
+        }
+
+        foreach (var socket in sockets)
         {
             socket.OnDisconnect(reason);
         }

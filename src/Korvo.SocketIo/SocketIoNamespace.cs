@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
+using Korvo.SocketIo.Buffers;
 
 namespace Korvo.SocketIo;
 
@@ -48,6 +49,26 @@ public sealed class SocketIoNamespace
         foreach (var s in _sockets.Values)
         {
             s.Emit(eventName, args);
+        }
+    }
+
+    /// <summary>Encodes an event once, to be sent with <see cref="SocketIoSocket.Emit(PreparedEvent)"/> as often as needed.</summary>
+    public PreparedEvent Prepare(string eventName, params object?[] args)
+    {
+        var payload = new object?[args.Length + 1];
+        payload[0] = eventName;
+        args.CopyTo(payload, 1);
+        var w = new PooledBufferWriter();
+        var attachments = new List<ReadOnlyMemory<byte>>();
+        try
+        {
+            w.Write((byte)EngineIo.EnginePacket.Message);
+            SocketIoCodec.Encode(w, SocketIoPacketType.Event, Name, null, payload, true, attachments);
+            return new PreparedEvent(this, w.WrittenSpan.ToArray(), attachments);
+        }
+        finally
+        {
+            w.Release();
         }
     }
 

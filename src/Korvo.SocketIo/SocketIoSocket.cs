@@ -1,5 +1,5 @@
-using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
+using Korvo.SocketIo.Buffers;
 using Korvo.SocketIo.EngineIo;
 using Microsoft.Extensions.Logging;
 
@@ -9,8 +9,8 @@ namespace Korvo.SocketIo;
 public sealed class SocketIoSocket
 {
     private readonly SocketIoConnection _connection;
-    private readonly ConcurrentDictionary<string, Action<SocketIoEvent>> _handlers = new();
-    private readonly ConcurrentDictionary<long, TaskCompletionSource<IReadOnlyList<JsonNode?>>> _pendingAcks = new();
+    private readonly Dictionary<string, Action<SocketIoEvent>> _handlers = []; // guarded by locking it
+    private Dictionary<long, TaskCompletionSource<IReadOnlyList<JsonNode?>>>? _pendingAcks; // made on first use, guarded by _handlers
     private readonly ILogger _log;
     private long _nextAckId;
     private int _disconnected;
@@ -51,7 +51,11 @@ public sealed class SocketIoSocket
     /// </summary>
     public SocketIoSocket On(string eventName, Action<SocketIoEvent> handler)
     {
-        _handlers[eventName] = handler;
+        lock (_handlers)
+        {
+            _handlers[eventName] = handler;
+        }
+
         return this;
     }
 
@@ -69,18 +73,34 @@ public sealed class SocketIoSocket
         return SendPacket(SocketIoPacketType.Event, null, payload);
     }
 
+    /// <summary>Emits an event encoded beforehand by this socket's namespace.</summary>
+    public bool Emit(PreparedEvent prepared)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        if (prepared.Namespace != Namespace)
+        {
+            throw new ArgumentException("The event was prepared for another namespace.", nameof(prepared));
+        }
+
+        return Connected && _connection.Engine.SendFrame(prepared.Frame, prepared.Attachments);
+    }
+
     /// <summary>Emits an event and waits for the client's acknowledgement.</summary>
     public async Task<IReadOnlyList<JsonNode?>> EmitWithAckAsync(string eventName, TimeSpan timeout, params object?[] args)
     {
         var id = Interlocked.Increment(ref _nextAckId);
         var tcs = new TaskCompletionSource<IReadOnlyList<JsonNode?>>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _pendingAcks[id] = tcs;
+        lock (_handlers)
+        {
+            (_pendingAcks ??= [])[id] = tcs;
+        }
+
         var payload = new object?[args.Length + 1];
         payload[0] = eventName;
         args.CopyTo(payload, 1);
         if (!Connected || !SendPacket(SocketIoPacketType.Event, id, payload))
         {
-            _pendingAcks.TryRemove(id, out _);
+            TakePendingAck(id);
             throw new InvalidOperationException("The socket is not connected.");
         }
 
@@ -90,7 +110,7 @@ public sealed class SocketIoSocket
         }
         finally
         {
-            _pendingAcks.TryRemove(id, out _);
+            TakePendingAck(id);
         }
     }
 
@@ -109,10 +129,32 @@ public sealed class SocketIoSocket
         }
     }
 
-    internal bool SendPacket(SocketIoPacketType type, long? id, object? data, bool hasData = true)
+    /// <summary>
+    /// Emits an event whose arguments are handed over: they are encoded on the connection's send side, when the
+    /// event's turn comes, so the caller must neither change them nor hand them to anyone else afterwards. For a
+    /// single thread (a game loop) that should not spend its time encoding.
+    /// </summary>
+    public bool EmitHandedOver(string eventName, params object?[] args)
     {
-        var (text, attachments) = SocketIoCodec.Encode(type, Namespace.Name, id, data, hasData);
-        return attachments.Count == 0 ? _connection.Engine.Send(text) : _connection.Engine.Send(text, attachments);
+        if (!Connected)
+        {
+            return false;
+        }
+
+        var payload = new object?[args.Length + 1];
+        payload[0] = eventName;
+        args.CopyTo(payload, 1);
+        return _connection.Engine.SendLater(new DeferredPacket(SocketIoPacketType.Event, Namespace.Name, payload));
+    }
+
+    internal bool SendPacket(SocketIoPacketType type, long? id, object? data, bool hasData = true) =>
+        _connection.SendPacket(type, Namespace.Name, id, data, hasData);
+
+    /// <summary>An event encoded when it is sent.</summary>
+    private sealed class DeferredPacket(SocketIoPacketType type, string nsp, object? data) : IDeferredMessage
+    {
+        public void Encode(PooledBufferWriter text, List<ReadOnlyMemory<byte>> binaries) =>
+            SocketIoCodec.Encode(text, type, nsp, null, data, true, binaries);
     }
 
     internal void OnEvent(SocketIoPacket packet)
@@ -137,7 +179,13 @@ public sealed class SocketIoSocket
         }
 
         var ev = new SocketIoEvent(this, name, args, packet.Attachments, packet.Id);
-        if (!_handlers.TryGetValue(name, out var handler))
+        Action<SocketIoEvent>? handler;
+        lock (_handlers)
+        {
+            _handlers.TryGetValue(name, out handler);
+        }
+
+        if (handler == null)
         {
             _log.LogDebug("Socket {Id}: no handler for event {Event}", Id, name);
             return;
@@ -153,9 +201,17 @@ public sealed class SocketIoSocket
         }
     }
 
+    private TaskCompletionSource<IReadOnlyList<JsonNode?>>? TakePendingAck(long id)
+    {
+        lock (_handlers)
+        {
+            return _pendingAcks != null && _pendingAcks.Remove(id, out var tcs) ? tcs : null;
+        }
+    }
+
     internal void OnAck(SocketIoPacket packet)
     {
-        if (packet.Id is { } id && _pendingAcks.TryRemove(id, out var tcs))
+        if (packet.Id is { } id && TakePendingAck(id) is { } tcs)
         {
             tcs.TrySetResult([.. (JsonArray)packet.Data!]);
         }
@@ -170,7 +226,13 @@ public sealed class SocketIoSocket
 
         Namespace.Remove(this);
         _connection.Forget(this);
-        foreach (var pending in _pendingAcks.Values)
+        TaskCompletionSource<IReadOnlyList<JsonNode?>>[] pendings;
+        lock (_handlers)
+        {
+            pendings = _pendingAcks == null ? [] : [.. _pendingAcks.Values];
+        }
+
+        foreach (var pending in pendings)
         {
             pending.TrySetCanceled();
         }

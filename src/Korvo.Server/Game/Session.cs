@@ -75,7 +75,11 @@ public sealed class Session
     /// <summary>Per-session state for the game modules (game thread only).</summary>
     public Dictionary<string, object?> Items { get; } = [];
 
-    /// <summary>Sends a server event {"en": <paramref name="en"/>, "data": <paramref name="data"/>} as "res".</summary>
+    /// <summary>
+    /// Sends a server event {"en": <paramref name="en"/>, "data": <paramref name="data"/>} as "res". The event is
+    /// encoded on the connection's send side, off the game thread: <paramref name="data"/> is handed over and must
+    /// not be changed or sent again afterwards (build each reply afresh, or clone it for each receiver).
+    /// </summary>
     public void Send(string en, JsonNode? data)
     {
         if (_sink != null)
@@ -85,7 +89,7 @@ public sealed class Session
         }
 
         var envelope = new OrderedDictionary { ["en"] = en, ["data"] = data ?? new JsonObject() };
-        _socket!.Emit("res", envelope);
+        _socket!.EmitHandedOver("res", envelope);
     }
 
     /// <summary>Closes the connection (queued events are sent first).</summary>

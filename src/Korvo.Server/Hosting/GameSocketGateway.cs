@@ -10,17 +10,25 @@ namespace Korvo.Server.Hosting;
 /// </summary>
 public sealed class GameSocketGateway(SocketIoServer io, GameContext context, RequestQueue requests)
 {
-    internal void Attach() => io.Of("/").OnConnection(OnSocket);
+    private PreparedEvent? _heartbeat;
+
+    internal void Attach()
+    {
+        var nsp = io.Of("/");
+        _heartbeat = nsp.Prepare("hb", new JsonObject());
+        nsp.OnConnection(OnSocket);
+    }
 
     private void OnSocket(SocketIoSocket socket)
     {
+        var heartbeat = _heartbeat!;
         var loop = context.Loop;
         var session = new Session(socket);
         loop.Post(() => context.Sessions.Add(session));
         socket.On("req", e => requests.Enqueue(session, e.Args.Count > 0 ? e.Args[0] : null));
         socket.On("hb", e =>
         {
-            socket.Emit("hb", new JsonObject());
+            socket.Emit(heartbeat); // one encoded reply shared by every connection
             e.Ack();
         });
         socket.Disconnected += (_, reason) => loop.Post(() =>

@@ -2,7 +2,8 @@ using System.Buffers;
 using System.Net.WebSockets;
 using System.Security.Cryptography;
 using System.Text;
-using System.Threading.Channels;
+using System.Text.Unicode;
+using Korvo.SocketIo.Buffers;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
@@ -13,12 +14,14 @@ namespace Korvo.SocketIo.EngineIo;
 /// pings with pong time-out, text and binary messages, a bounded send queue, the authentication deadline and the
 /// close handshake. Messages are raised one at a time, in arrival order.
 /// </summary>
-public sealed class EngineIoConnection
+public sealed class EngineIoConnection : TimerWheel.ITimed
 {
-    /// <summary>Receive buffer of a WebSocket, grown for a large message and given back after it.</summary>
+    /// <summary>
+    /// Receive buffer of a WebSocket, rented when a frame starts arriving, grown for a large message and given back
+    /// once the message is handled.
+    /// </summary>
     internal const int InitialReceiveBuffer = 8192;
 
-    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
     private static readonly TimeSpan CloseLinger = TimeSpan.FromSeconds(2);
 
     /// <summary>How long a stopping server waits for a close answer (some clients never send one).</summary>
@@ -29,16 +32,23 @@ public sealed class EngineIoConnection
     private readonly EngineIoServer _server;
     private readonly EngineIoOptions _options;
     private readonly ILogger _log;
-    private readonly Channel<EnginePacket> _queue = Channel.CreateUnbounded<EnginePacket>();
+    private readonly SendQueue _queue = new();
     private readonly Lock _sendLock = new();
     private readonly Lock _receiveLock = new();
     private readonly SemaphoreSlim _drain = new(1, 1);
-    private readonly CancellationTokenSource _timersCts = new();
+    private readonly Lock _timerLock = new();
+
+    /// <summary>Encoding buffer of the one sending at a time (the writer, or the receive loop in its place).</summary>
+    private readonly PooledBufferWriter _sendText = new();
+    private List<ReadOnlyMemory<byte>>? _sendBinaries;
     private readonly CancellationTokenSource _writerCts = new();
     private readonly CancellationTokenSource _receiveCts = new();
     private int _queuedCount;
     private long _queuedBytes;
-    private TaskCompletionSource? _pong;
+    private readonly TimerWheel.Slot _pingSlot;
+    private TimerWheel.Slot? _authSlot;
+    private long _pingDue;
+    private bool _awaitingPong;
     private int _closing;
     private int _finished;
     private int _authenticated;
@@ -50,7 +60,7 @@ public sealed class EngineIoConnection
     private int _probed;
     private int _getPending;
     private int _postPending;
-    private volatile int _receiveBufferSize = InitialReceiveBuffer;
+    private volatile int _receiveBufferSize;
 
     internal EngineIoConnection(EngineIoServer server, EngineIoOptions options, ILogger log, string remoteAddress)
     {
@@ -59,6 +69,7 @@ public sealed class EngineIoConnection
         _log = log;
         RemoteAddress = remoteAddress;
         Id = NewId();
+        _pingSlot = new TimerWheel.Slot(this);
     }
 
     /// <summary>The session id announced in the open packet.</summary>
@@ -77,7 +88,7 @@ public sealed class EngineIoConnection
     /// <summary>Whether <see cref="MarkAuthenticated"/> was called.</summary>
     public bool IsAuthenticated => Volatile.Read(ref _authenticated) == 1;
 
-    /// <summary>Size of the WebSocket receive buffer now (tests check that it shrinks back).</summary>
+    /// <summary>Size of the WebSocket receive buffer held now: zero between messages.</summary>
     internal int ReceiveBufferSize => _receiveBufferSize;
 
     /// <summary>A text message arrived. Raised one at a time; a handler that throws is logged and the connection stays.</summary>
@@ -89,6 +100,11 @@ public sealed class EngineIoConnection
     /// <summary>Raised once, after the transport is gone, with the close reason.</summary>
     public event Action<EngineIoConnection, string>? Closed;
 
+    /// <summary>A text message arrived, as the UTF-8 bytes of the frame (valid only during the call).</summary>
+    internal event TextMessageHandler? Utf8Message;
+
+    internal delegate void TextMessageHandler(EngineIoConnection connection, ReadOnlySpan<byte> text);
+
     internal static string NewId()
     {
         Span<byte> b = stackalloc byte[15];
@@ -97,10 +113,31 @@ public sealed class EngineIoConnection
     }
 
     /// <summary>Queues a text message. False when the connection is closed (or was closed because its queue is full).</summary>
-    public bool Send(string text) => Enqueue([EnginePacket.Of(EnginePacket.Message, text)]);
+    public bool Send(string text) => Enqueue(EnginePacket.Of(EnginePacket.Message, text));
 
     /// <summary>Queues a binary message (the memory is read when it is sent: do not change it afterwards).</summary>
-    public bool Send(ReadOnlyMemory<byte> data) => Enqueue([EnginePacket.Bytes(data)]);
+    public bool Send(ReadOnlyMemory<byte> data) => Enqueue(EnginePacket.Bytes(data));
+
+    /// <summary>Queues an encoded text frame ("4" and the message, UTF-8), followed by binary messages if any.</summary>
+    internal bool SendFrame(ReadOnlyMemory<byte> frame, List<ReadOnlyMemory<byte>>? binaries = null)
+    {
+        if (binaries == null || binaries.Count == 0)
+        {
+            return Enqueue(EnginePacket.Frame(frame));
+        }
+
+        var packets = new EnginePacket[binaries.Count + 1];
+        packets[0] = EnginePacket.Frame(frame);
+        for (var i = 0; i < binaries.Count; i++)
+        {
+            packets[i + 1] = EnginePacket.Bytes(binaries[i]);
+        }
+
+        return Enqueue(packets);
+    }
+
+    /// <summary>Queues a message that is encoded on the send side, when its turn comes.</summary>
+    internal bool SendLater(IDeferredMessage message) => Enqueue(EnginePacket.Later(message));
 
     /// <summary>Queues a text message followed by binary messages, sent without anything in between.</summary>
     public bool Send(string text, IReadOnlyList<ReadOnlyMemory<byte>> binaries)
@@ -122,6 +159,35 @@ public sealed class EngineIoConnection
     /// <summary>Lifts the authentication deadline (<see cref="EngineIoOptions.AuthenticationTimeout"/>).</summary>
     public void MarkAuthenticated() => Interlocked.Exchange(ref _authenticated, 1);
 
+    private bool Enqueue(in EnginePacket packet)
+    {
+        lock (_sendLock)
+        {
+            if (!IsOpen)
+            {
+                return false;
+            }
+
+            if (_queuedCount + 1 > Math.Max(16, _options.SendQueueLimit) || _queuedBytes + packet.Size > _options.SendQueueByteLimit)
+            {
+                QueueFull();
+                return false;
+            }
+
+            _queuedCount++;
+            _queuedBytes += packet.Size;
+            _queue.TryWrite(packet);
+        }
+
+        return true;
+    }
+
+    private void QueueFull()
+    {
+        _log.LogWarning("Engine.IO {Sid}: send queue full ({Count} packets, {Bytes} bytes), closing", Id, _queuedCount, _queuedBytes);
+        BeginClose("transport error", false, WebSocketCloseStatus.PolicyViolation);
+    }
+
     private bool Enqueue(EnginePacket[] packets)
     {
         long size = 0;
@@ -139,8 +205,7 @@ public sealed class EngineIoConnection
 
             if (_queuedCount + packets.Length > Math.Max(16, _options.SendQueueLimit) || _queuedBytes + size > _options.SendQueueByteLimit)
             {
-                _log.LogWarning("Engine.IO {Sid}: send queue full ({Count} packets, {Bytes} bytes), closing", Id, _queuedCount, _queuedBytes);
-                BeginClose("transport error", false, WebSocketCloseStatus.PolicyViolation);
+                QueueFull();
                 return false;
             }
 
@@ -148,7 +213,7 @@ public sealed class EngineIoConnection
             _queuedBytes += size;
             foreach (var p in packets)
             {
-                _queue.Writer.TryWrite(p);
+                _queue.TryWrite(p);
             }
         }
 
@@ -157,7 +222,7 @@ public sealed class EngineIoConnection
 
     private bool TryDequeue(out EnginePacket packet)
     {
-        if (!_queue.Reader.TryRead(out packet))
+        if (!_queue.TryRead(out packet))
         {
             return false;
         }
@@ -187,7 +252,7 @@ public sealed class EngineIoConnection
                 // Polling: the pending (or next) GET carries what is left and the close packet.
                 if (!flush)
                 {
-                    while (_queue.Reader.TryRead(out _))
+                    while (_queue.TryRead(out _))
                     {
                     }
 
@@ -196,13 +261,18 @@ public sealed class EngineIoConnection
                 }
 
                 // A client that closed gets a noop to end its pending GET; otherwise it is told to close.
-                _queue.Writer.TryWrite(EnginePacket.Of(byClient ? EnginePacket.Noop : EnginePacket.Close));
+                _queue.TryWrite(byClient ? EnginePacket.NoopPacket : EnginePacket.ClosePacket);
                 _queuedCount++;
             }
         }
 
-        _queue.Writer.TryComplete();
-        _timersCts.Cancel();
+        _queue.Complete();
+        lock (_timerLock)
+        {
+            _pingDue = 0;
+            _pingSlot.Cancel();
+            _authSlot?.Cancel();
+        }
         if (Volatile.Read(ref _probed) == 0)
         {
             Volatile.Read(ref _upgrading)?.Abort();
@@ -246,23 +316,79 @@ public sealed class EngineIoConnection
     /// <summary>Starts the timers that run whatever the transport: pings and the authentication deadline.</summary>
     internal void StartTimers()
     {
-        _ = Task.Run(PingLoopAsync);
+        lock (_timerLock)
+        {
+            if (IsOpen)
+            {
+                _pingDue = _server.Timers.Schedule(_pingSlot, _options.PingInterval);
+            }
+        }
+
         if (_options.AuthenticationTimeout != Timeout.InfiniteTimeSpan)
         {
-            _ = Task.Delay(_options.AuthenticationTimeout, _options.Time, _timersCts.Token).ContinueWith(
-                t =>
+            var slot = _server.Timers.Once(_options.AuthenticationTimeout, () =>
+            {
+                if (!IsAuthenticated && IsOpen)
                 {
-                    if (!t.IsCanceled && !IsAuthenticated && IsOpen)
-                    {
-                        _log.LogInformation("Engine.IO {Sid} from {Remote}: not authenticated in time, closing", Id, RemoteAddress);
-                        Close("authentication timeout");
-                    }
-                },
-                TaskScheduler.Default);
+                    _log.LogInformation("Engine.IO {Sid} from {Remote}: not authenticated in time, closing", Id, RemoteAddress);
+                    Close("authentication timeout");
+                }
+            });
+            lock (_timerLock)
+            {
+                _authSlot = slot;
+                if (!IsOpen)
+                {
+                    slot.Cancel();
+                }
+            }
         }
     }
 
-    private void Dispatch(EnginePacket packet)
+    /// <summary>The ping timer: sends a ping after the interval, closes when its pong is late.</summary>
+    void TimerWheel.ITimed.OnDue(long due)
+    {
+        bool timedOut;
+        lock (_timerLock)
+        {
+            if (due != _pingDue || !IsOpen)
+            {
+                return; // stale: a pong moved the deadline, or the connection closed
+            }
+
+            timedOut = _awaitingPong;
+            if (!timedOut)
+            {
+                _awaitingPong = true;
+                _pingDue = _server.Timers.Schedule(_pingSlot, _options.PingTimeout);
+            }
+        }
+
+        if (timedOut)
+        {
+            _log.LogInformation("Engine.IO {Sid}: ping timeout", Id);
+            BeginClose("ping timeout", false, WebSocketCloseStatus.NormalClosure);
+        }
+        else
+        {
+            Enqueue(EnginePacket.PingPacket);
+        }
+    }
+
+    private void OnPong()
+    {
+        lock (_timerLock)
+        {
+            if (_awaitingPong && IsOpen)
+            {
+                _awaitingPong = false;
+                _pingDue = _server.Timers.Schedule(_pingSlot, _options.PingInterval);
+            }
+        }
+    }
+
+    /// <summary>A text frame (type byte first, valid UTF-8) from the client.</summary>
+    private void DispatchText(ReadOnlySpan<byte> frame)
     {
         lock (_receiveLock)
         {
@@ -271,28 +397,24 @@ public sealed class EngineIoConnection
                 return;
             }
 
-            switch (packet.Type)
+            switch ((char)frame[0])
             {
                 case EnginePacket.Close:
                     BeginClose("transport close", false, WebSocketCloseStatus.NormalClosure, byClient: true);
                     break;
                 case EnginePacket.Ping:
-                    Enqueue([EnginePacket.Of(EnginePacket.Pong, packet.Text ?? "")]);
+                    var pong = frame.ToArray();
+                    pong[0] = (byte)EnginePacket.Pong;
+                    Enqueue(EnginePacket.Frame(pong));
                     break;
                 case EnginePacket.Pong:
-                    Volatile.Read(ref _pong)?.TrySetResult();
+                    OnPong();
                     break;
                 case EnginePacket.Message:
                     try
                     {
-                        if (packet.IsBinary)
-                        {
-                            BinaryMessage?.Invoke(this, packet.Binary.ToArray());
-                        }
-                        else
-                        {
-                            Message?.Invoke(this, packet.Text!);
-                        }
+                        Utf8Message?.Invoke(this, frame[1..]);
+                        Message?.Invoke(this, Encoding.UTF8.GetString(frame[1..]));
                     }
                     catch (Exception ex)
                     {
@@ -306,6 +428,26 @@ public sealed class EngineIoConnection
                 default:
                     ParseError("unknown packet type");
                     break;
+            }
+        }
+    }
+
+    private void DispatchBinary(ReadOnlySpan<byte> data)
+    {
+        lock (_receiveLock)
+        {
+            if (!IsOpen)
+            {
+                return;
+            }
+
+            try
+            {
+                BinaryMessage?.Invoke(this, data.ToArray());
+            }
+            catch (Exception ex)
+            {
+                _log.LogError(ex, "Engine.IO {Sid}: message handler failed", Id);
             }
         }
     }
@@ -331,7 +473,7 @@ public sealed class EngineIoConnection
             return;
         }
 
-        if (_queue.Reader.Completion.IsCompleted)
+        if (_queue.IsFinished)
         {
             await EngineIoServer.RejectAsync(http, 400, EngineIoError.UnknownSid).ConfigureAwait(false);
             Finish();
@@ -358,7 +500,7 @@ public sealed class EngineIoConnection
                 {
                     if (Volatile.Read(ref _probed) == 0)
                     {
-                        while (!_queue.Reader.TryPeek(out _) && await _queue.Reader.WaitToReadAsync(wait.Token).ConfigureAwait(false))
+                        while (!_queue.HasItems && await _queue.WaitToReadAsync(wait.Token).ConfigureAwait(false))
                         {
                         }
                     }
@@ -391,23 +533,91 @@ public sealed class EngineIoConnection
 
         if (packets.Count == 0)
         {
-            packets.Add(EnginePacket.Of(EnginePacket.Noop));
+            packets.Add(EnginePacket.NoopPacket);
         }
 
         Volatile.Write(ref _getPending, 0);
         http.Response.ContentType = "text/plain; charset=UTF-8";
+        var payload = new PooledBufferWriter();
         try
         {
-            await http.Response.WriteAsync(PollingPayload.Encode(packets), http.RequestAborted).ConfigureAwait(false);
+            WritePayload(packets, payload);
+            await http.Response.Body.WriteAsync(payload.WrittenMemory, http.RequestAborted).ConfigureAwait(false);
         }
         catch (Exception ex) when (ex is IOException or OperationCanceledException)
         {
             BeginClose("transport close", false, WebSocketCloseStatus.EndpointUnavailable);
         }
+        finally
+        {
+            payload.Release();
+        }
 
-        if (_queue.Reader.Completion.IsCompleted)
+        if (_queue.IsFinished)
         {
             Finish();
+        }
+    }
+
+    /// <summary>The packets of one GET answer; messages queued for encoding are encoded here.</summary>
+    private void WritePayload(List<EnginePacket> packets, PooledBufferWriter output)
+    {
+        List<ReadOnlyMemory<byte>>? binaries = null;
+        var first = true;
+        foreach (var p in packets)
+        {
+            var start = output.WrittenCount;
+            if (!first)
+            {
+                output.Write((byte)PollingPayload.Separator);
+            }
+
+            if (p.Deferred != null)
+            {
+                binaries ??= [];
+                binaries.Clear();
+                output.Write((byte)EnginePacket.Message);
+                if (!TryEncode(p.Deferred, output, binaries))
+                {
+                    output.Rewind(start);
+                    continue;
+                }
+
+                foreach (var b in binaries)
+                {
+                    output.Write((byte)PollingPayload.Separator);
+                    PollingPayload.WriteBinary(b.Span, output);
+                }
+            }
+            else if (p.IsBinary)
+            {
+                PollingPayload.WriteBinary(p.Data.Span, output);
+            }
+            else
+            {
+                output.Write(p.Data.Span);
+            }
+
+            first = false;
+        }
+
+        if (first)
+        {
+            output.Write(EnginePacket.NoopPacket.Data.Span);
+        }
+    }
+
+    private bool TryEncode(IDeferredMessage message, PooledBufferWriter output, List<ReadOnlyMemory<byte>> binaries)
+    {
+        try
+        {
+            message.Encode(output, binaries);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            _log.LogError(ex, "Engine.IO {Sid}: a message could not be encoded and is dropped", Id);
+            return false;
         }
     }
 
@@ -439,27 +649,24 @@ public sealed class EngineIoConnection
                 return;
             }
 
-            var packets = new List<EnginePacket>();
-            string text;
-            try
-            {
-                text = StrictUtf8.GetString(body.Value.Span);
-            }
-            catch (DecoderFallbackException)
-            {
-                text = "";
-            }
-
-            if (!PollingPayload.TryDecode(text, packets))
+            var frames = new List<(ReadOnlyMemory<byte> Data, bool IsBinary)>();
+            if (!Utf8.IsValid(body.Value.Span) || !PollingPayload.TryDecode(body.Value, frames))
             {
                 await EngineIoServer.RejectAsync(http, 400, EngineIoError.BadRequest).ConfigureAwait(false);
                 ParseError("unparseable POST payload");
                 return;
             }
 
-            foreach (var p in packets)
+            foreach (var (data, binary) in frames)
             {
-                Dispatch(p);
+                if (binary)
+                {
+                    DispatchBinary(data.Span);
+                }
+                else
+                {
+                    DispatchText(data.Span);
+                }
             }
 
             http.Response.ContentType = "text/html";
@@ -519,7 +726,7 @@ public sealed class EngineIoConnection
     {
         Volatile.Write(ref _ws, ws);
         await _drain.WaitAsync().ConfigureAwait(false);
-        _queue.Writer.TryWrite(EnginePacket.Of(EnginePacket.Open, OpenPacket(offeredUpgrade)[1..]));
+        _queue.TryWrite(EnginePacket.Of(EnginePacket.Open, OpenPacket(offeredUpgrade)[1..]));
         Interlocked.Increment(ref _queuedCount);
         StartTimers();
         await RunSwitchedAsync(ws).ConfigureAwait(false);
@@ -680,85 +887,141 @@ public sealed class EngineIoConnection
 
     private async Task ReceiveLoopAsync(WebSocket ws)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(InitialReceiveBuffer);
-        var length = 0;
-        try
+        var token = _receiveCts.Token;
+        while (true)
         {
-            while (true)
+            // Wait for the next frame without a buffer: an idle connection holds none.
+            var result = await ws.ReceiveAsync(Memory<byte>.Empty, token).ConfigureAwait(false);
+            if (result.MessageType == WebSocketMessageType.Close)
             {
-                if (length == buffer.Length)
+                BeginClose("transport close", false, WebSocketCloseStatus.NormalClosure);
+                return;
+            }
+
+            var buffer = ArrayPool<byte>.Shared.Rent(InitialReceiveBuffer);
+            _receiveBufferSize = buffer.Length;
+            var length = 0;
+            var sendHere = false;
+            try
+            {
+                while (!result.EndOfMessage)
                 {
-                    var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, _options.MaxPayload + 1));
-                    buffer.AsSpan(0, length).CopyTo(bigger);
-                    ArrayPool<byte>.Shared.Return(buffer);
-                    buffer = bigger;
-                    _receiveBufferSize = buffer.Length;
+                    if (length == buffer.Length)
+                    {
+                        var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, _options.MaxPayload + 1));
+                        buffer.AsSpan(0, length).CopyTo(bigger);
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = bigger;
+                        _receiveBufferSize = buffer.Length;
+                    }
+
+                    result = await ws.ReceiveAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
+                    if (result.MessageType == WebSocketMessageType.Close)
+                    {
+                        BeginClose("transport close", false, WebSocketCloseStatus.NormalClosure);
+                        return;
+                    }
+
+                    length += result.Count;
+                    if (length > _options.MaxPayload)
+                    {
+                        _log.LogWarning("Engine.IO {Sid}: message over {Max} bytes, closing", Id, _options.MaxPayload);
+                        BeginClose("transport error", false, WebSocketCloseStatus.MessageTooBig);
+                        return;
+                    }
                 }
 
-                var result = await ws.ReceiveAsync(buffer.AsMemory(length), _receiveCts.Token).ConfigureAwait(false);
-                if (result.MessageType == WebSocketMessageType.Close)
-                {
-                    BeginClose("transport close", false, WebSocketCloseStatus.NormalClosure);
-                    return;
-                }
-
-                length += result.Count;
-                if (length > _options.MaxPayload)
-                {
-                    _log.LogWarning("Engine.IO {Sid}: message over {Max} bytes, closing", Id, _options.MaxPayload);
-                    BeginClose("transport error", false, WebSocketCloseStatus.MessageTooBig);
-                    return;
-                }
-
-                if (!result.EndOfMessage)
-                {
-                    continue;
-                }
-
+                var frame = buffer.AsSpan(0, length);
                 if (result.MessageType == WebSocketMessageType.Binary)
                 {
-                    Dispatch(EnginePacket.Bytes(buffer.AsMemory(0, length)));
+                    DispatchBinary(frame);
+                }
+                else if (length == 0 || !Utf8.IsValid(frame))
+                {
+                    ParseError("empty or invalid text frame");
                 }
                 else
                 {
-                    string text;
+                    _queue.Hold();
                     try
                     {
-                        text = StrictUtf8.GetString(buffer, 0, length);
+                        DispatchText(frame);
                     }
-                    catch (DecoderFallbackException)
+                    finally
                     {
-                        text = "";
+                        sendHere = _queue.EndHold();
                     }
-
-                    if (text.Length == 0)
-                    {
-                        ParseError("empty or invalid text frame");
-                    }
-                    else
-                    {
-                        Dispatch(EnginePacket.Of(text[0], text[1..]));
-                    }
-                }
-
-                length = 0;
-                if (buffer.Length > InitialReceiveBuffer)
-                {
-                    // A large message is over: give its buffer back rather than keep it for the connection's life.
-                    ArrayPool<byte>.Shared.Return(buffer);
-                    buffer = ArrayPool<byte>.Shared.Rent(InitialReceiveBuffer);
-                    _receiveBufferSize = buffer.Length;
-                }
-
-                if (!IsOpen)
-                {
-                    return;
                 }
             }
+            finally
+            {
+                // Given back after each message, large or small, rather than kept for the connection's life.
+                ArrayPool<byte>.Shared.Return(buffer);
+                _receiveBufferSize = 0;
+            }
+
+            if (sendHere)
+            {
+                // The replies of this message, sent from here while the writer is idle: no hop to it.
+                await SendInlineAsync(ws).ConfigureAwait(false);
+            }
+
+            if (!IsOpen)
+            {
+                return;
+            }
+        }
+    }
+
+    private async Task SendInlineAsync(WebSocket ws)
+    {
+        try
+        {
+            while (TryDequeue(out var p))
+            {
+                await SendOneAsync(ws, p, _writerCts.Token).ConfigureAwait(false);
+            }
+        }
+        catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+        {
+            BeginClose("transport error", false, WebSocketCloseStatus.EndpointUnavailable);
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            _sendText.Release();
+            _queue.EndInline();
+        }
+    }
+
+    /// <summary>Sends one packet; a message queued for encoding is encoded here first. Writer or inline sender only.</summary>
+    private async ValueTask SendOneAsync(WebSocket ws, EnginePacket p, CancellationToken token)
+    {
+        if (p.Deferred != null)
+        {
+            var binaries = _sendBinaries ??= [];
+            binaries.Clear();
+            _sendText.Reset();
+            _sendText.Write((byte)EnginePacket.Message);
+            if (!TryEncode(p.Deferred, _sendText, binaries))
+            {
+                return;
+            }
+
+            await ws.SendAsync(_sendText.WrittenMemory, WebSocketMessageType.Text, true, token).ConfigureAwait(false);
+            foreach (var b in binaries)
+            {
+                await ws.SendAsync(b, WebSocketMessageType.Binary, true, token).ConfigureAwait(false);
+            }
+
+            binaries.Clear();
+        }
+        else if (p.IsBinary)
+        {
+            await ws.SendAsync(p.Data, WebSocketMessageType.Binary, true, token).ConfigureAwait(false);
+        }
+        else if (p.Type != EnginePacket.Close)
+        {
+            await ws.SendAsync(p.Data, WebSocketMessageType.Text, true, token).ConfigureAwait(false);
         }
     }
 
@@ -767,25 +1030,23 @@ public sealed class EngineIoConnection
         var token = _writerCts.Token;
         try
         {
-            while (await _queue.Reader.WaitToReadAsync(token).ConfigureAwait(false))
+            while (await _queue.WaitToReadAsync(CancellationToken.None).ConfigureAwait(false))
             {
                 while (TryDequeue(out var p))
                 {
-                    if (p.IsBinary)
-                    {
-                        await ws.SendAsync(p.Binary, WebSocketMessageType.Binary, true, token).ConfigureAwait(false);
-                    }
-                    else if (p.Type != EnginePacket.Close)
-                    {
-                        var bytes = Encoding.UTF8.GetBytes(p.Type + p.Text);
-                        await ws.SendAsync(bytes, WebSocketMessageType.Text, true, token).ConfigureAwait(false);
-                    }
+                    await SendOneAsync(ws, p, token).ConfigureAwait(false);
                 }
+
+                _sendText.Release(); // nothing to send: hold no buffer while waiting
             }
         }
         catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {
             BeginClose("transport error", false, WebSocketCloseStatus.EndpointUnavailable);
+        }
+        finally
+        {
+            _sendText.Release();
         }
 
         // The close handshake: tell the peer, then give it a moment to answer before the receive loop is cut.
@@ -806,39 +1067,6 @@ public sealed class EngineIoConnection
             _receiveCts.CancelAfter(_closeReason == ServerStoppingReason ? StoppingLinger : TimeSpan.FromSeconds(2));
         }
         catch (ObjectDisposedException)
-        {
-        }
-    }
-
-    private async Task PingLoopAsync()
-    {
-        var token = _timersCts.Token;
-        try
-        {
-            while (!token.IsCancellationRequested)
-            {
-                await Task.Delay(_options.PingInterval, _options.Time, token).ConfigureAwait(false);
-                var pong = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                Volatile.Write(ref _pong, pong);
-                if (!Enqueue([EnginePacket.Of(EnginePacket.Ping)]))
-                {
-                    return;
-                }
-
-                var timeout = Task.Delay(_options.PingTimeout, _options.Time, token);
-                if (await Task.WhenAny(pong.Task, timeout).ConfigureAwait(false) != pong.Task)
-                {
-                    if (!token.IsCancellationRequested)
-                    {
-                        _log.LogInformation("Engine.IO {Sid}: ping timeout", Id);
-                        BeginClose("ping timeout", false, WebSocketCloseStatus.NormalClosure);
-                    }
-
-                    return;
-                }
-            }
-        }
-        catch (OperationCanceledException)
         {
         }
     }

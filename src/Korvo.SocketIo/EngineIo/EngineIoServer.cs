@@ -27,7 +27,12 @@ public sealed class EngineIoServer
         Options = options ?? new EngineIoOptions();
         _log = (loggers ?? NullLoggerFactory.Instance).CreateLogger("Korvo.SocketIo");
         MaxConnections = Options.ResolvedMaxConnections;
+        Timers = new TimerWheel(Options.Time);
+        Timers.Failed += ex => _log.LogError(ex, "Engine.IO: a timer handler failed");
     }
+
+    /// <summary>The one timer of all the sessions (pings, deadlines).</summary>
+    internal TimerWheel Timers { get; }
 
     public EngineIoOptions Options { get; }
 

@@ -108,7 +108,13 @@ public class TransportLimitTests
         await c.SendTextAsync("42[\"hb\",\"" + new string('x', 50_000) + "\"]");
         Assert.StartsWith("42[\"hb\"", await c.ReceiveUntilAsync(f => f.StartsWith("42", StringComparison.Ordinal)));
         var connection = server.Server.SocketIo.Of("/").Sockets.Single().Connection;
-        Assert.Equal(EngineIoConnection.InitialReceiveBuffer, connection.ReceiveBufferSize);
+        var deadline = DateTime.UtcNow + Timeouts.Default;
+        while (connection.ReceiveBufferSize != 0 && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(10);
+        }
+
+        Assert.Equal(0, connection.ReceiveBufferSize); // between messages a connection holds no receive buffer
     }
 
     [Fact]
