@@ -37,7 +37,7 @@ internal sealed class BenchReport
         Console.WriteLine($"{"figure",-26} {"floor",-26} {"client",-26} {"client/floor",12}");
         foreach (var name in _order)
         {
-            var floor = Get("floor", name);
+            var floor = Get("floor", name.Contains(" (", StringComparison.Ordinal) ? name[..name.IndexOf(" (", StringComparison.Ordinal)] : name);
             var client = Get("client", name);
             var ratio = floor.Count > 0 && client.Count > 0 ? Median(client) / Median(floor) : double.NaN;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-26} {Format(floor),-26} {Format(client),-26} {ratio,12:F2}"));

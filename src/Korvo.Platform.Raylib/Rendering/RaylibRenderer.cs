@@ -51,6 +51,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>True when the last recorded frame differs from the one before it (so the window needs drawing).</summary>
     public bool FrameChanged => _list.Changed;
 
+    /// <summary>Sprite textures held now and their pixel bytes.</summary>
+    public (int Count, long Bytes) Textures => _textures.Held;
+
     /// <summary>Drawing calls in the last frame.</summary>
     public int CommandCount => _list.Count;
 

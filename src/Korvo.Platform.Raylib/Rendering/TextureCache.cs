@@ -16,6 +16,21 @@ internal sealed class TextureCache : IDisposable
     private int _framesSinceSweep;
     private int _level;
 
+    /// <summary>Textures held now and their pixel bytes (measurements).</summary>
+    public (int Count, long Bytes) Held
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var (_, tex) in _live)
+            {
+                bytes += (long)tex.Width * tex.Height * 4;
+            }
+
+            return (_live.Count, bytes);
+        }
+    }
+
     /// <summary>
     /// The canvas-to-output scale of the frame being drawn; textures are made at the largest halving of the sprite
     /// that is still at least this size.
