@@ -45,7 +45,7 @@ for (var run = 0; run < runs; run++)
     {
         report.Add("client", Scenarios.Board(
             new RunProbe(client, ["--timings", "1", "--profile", "bench", "--demo-board", "blue", "--always-draw", "1", "--exit-after", "10", "--window", window, "--server", separate.BaseUrl]),
-            " (separate server)"));
+            Scenarios.SeparateSuffix));
     }
 }
 

@@ -5,6 +5,9 @@ namespace Korvo.Client.Bench;
 /// <summary>The two measured runs: start to the first screen (then idle and quit), and frames on the Ludo board.</summary>
 internal static class Scenarios
 {
+    /// <summary>Ends the names of the figures of the run against a separate server.</summary>
+    public const string SeparateSuffix = " (separate server)";
+
     public static Dictionary<string, double> Start(RunProbe p, bool isFloor)
     {
         var m = new Dictionary<string, double>(StringComparer.Ordinal);
