@@ -12,6 +12,7 @@ internal sealed class RunProbe
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Dictionary<string, double> _marks = new(StringComparer.Ordinal);
     private readonly List<string> _lines = [];
+    private readonly Queue<string> _errors = new();
     private readonly Process _process;
 
     public RunProbe(string file, IEnumerable<string> args)
@@ -31,7 +32,7 @@ internal sealed class RunProbe
 
         _process = new Process { StartInfo = info };
         _process.OutputDataReceived += (_, e) => OnLine(e.Data);
-        _process.ErrorDataReceived += (_, _) => { };
+        _process.ErrorDataReceived += (_, e) => OnError(e.Data);
         _process.Start();
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
@@ -205,6 +206,32 @@ internal sealed class RunProbe
         var end = Elapsed;
         _process.WaitForExit(); // flushes the output handlers
         return end;
+    }
+
+    /// <summary>The last lines of standard error and of standard output (for a run that did not get where it should).</summary>
+    public string Tail()
+    {
+        lock (_lines)
+        {
+            return string.Join(Environment.NewLine, _errors.Concat(_lines.TakeLast(5)));
+        }
+    }
+
+    private void OnError(string? line)
+    {
+        if (line == null)
+        {
+            return;
+        }
+
+        lock (_lines)
+        {
+            _errors.Enqueue(line);
+            if (_errors.Count > 10)
+            {
+                _errors.Dequeue();
+            }
+        }
     }
 
     private void OnLine(string? line)

@@ -28,6 +28,10 @@ internal static class Scenarios
                 m["RSS login MB"] = p.RssMb();
             }
         }
+        else
+        {
+            Console.Error.WriteLine("start run: no login screen; last lines:" + Environment.NewLine + p.Tail());
+        }
 
         Quit(p, m, "quit ms (login)");
         return m;
@@ -68,6 +72,10 @@ internal static class Scenarios
             var interval = line != null ? Field(line, "interval-median") : double.NaN;
             m["board frame interval ms" + suffix] = interval;
             m["board CPU per frame ms" + suffix] = cpu / (4000 / interval);
+        }
+        else
+        {
+            Console.Error.WriteLine("board run: no board; last lines:" + Environment.NewLine + p.Tail());
         }
 
         Quit(p, m, "quit ms (board)" + suffix);
