@@ -14,7 +14,7 @@ internal sealed class FrameTimings
     private const double MemoryAfterSeconds = 4.0;
 
     private readonly Stopwatch _clock;
-    private readonly Func<(int Count, long Bytes)> _textures;
+    private readonly Func<(int Count, long Bytes, int Uploads)> _textures;
     private readonly HashSet<string> _memoryDone = new(StringComparer.Ordinal);
     private double _screenSince;
     private readonly Dictionary<string, List<(double Interval, double Work)>> _frames = new(StringComparer.Ordinal);
@@ -22,7 +22,7 @@ internal sealed class FrameTimings
     private double _lastDrawn = double.NaN;
     private bool _first = true;
 
-    public FrameTimings(Stopwatch clock, Func<(int Count, long Bytes)> textures)
+    public FrameTimings(Stopwatch clock, Func<(int Count, long Bytes, int Uploads)> textures)
     {
         _clock = clock;
         _textures = textures;
@@ -72,9 +72,9 @@ internal sealed class FrameTimings
     private void Memory(string screen)
     {
         var gc = GC.GetGCMemoryInfo();
-        var (textures, textureBytes) = _textures();
+        var (textures, textureBytes, uploads) = _textures();
         using var process = Process.GetCurrentProcess();
-        Line($"memory {screen} gc-heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB gc-committed {gc.TotalCommittedBytes / 1048576.0:F1} MB jit-methods {System.Runtime.JitInfo.GetCompiledMethodCount()} jit-il {System.Runtime.JitInfo.GetCompiledILBytes() / 1024.0:F0} KB assemblies {AppDomain.CurrentDomain.GetAssemblies().Length} textures {textures} {textureBytes / 1048576.0:F1} MB threads {process.Threads.Count}");
+        Line($"memory {screen} gc-heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB gc-committed {gc.TotalCommittedBytes / 1048576.0:F1} MB jit-methods {System.Runtime.JitInfo.GetCompiledMethodCount()} jit-il {System.Runtime.JitInfo.GetCompiledILBytes() / 1024.0:F0} KB assemblies {AppDomain.CurrentDomain.GetAssemblies().Length} textures {textures} {textureBytes / 1048576.0:F1} MB uploads {uploads} threads {process.Threads.Count} gcs {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} gc-pause {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms allocated {GC.GetTotalAllocatedBytes() / 1048576.0:F0} MB");
     }
 
     public void Report(long frames, long drawn)

@@ -51,8 +51,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>True when the last recorded frame differs from the one before it (so the window needs drawing).</summary>
     public bool FrameChanged => _list.Changed;
 
-    /// <summary>Sprite textures held now and their pixel bytes.</summary>
-    public (int Count, long Bytes) Textures => _textures.Held;
+    /// <summary>Sprite textures held now, their pixel bytes and the uploads so far.</summary>
+    public (int Count, long Bytes, int Uploads) Textures => _textures.Held;
 
     /// <summary>Drawing calls in the last frame.</summary>
     public int CommandCount => _list.Count;

@@ -15,9 +15,10 @@ internal sealed class TextureCache : IDisposable
     private readonly List<(WeakReference<Sprite> Sprite, Texture2D Texture)> _live = [];
     private int _framesSinceSweep;
     private int _level;
+    private int _uploads;
 
-    /// <summary>Textures held now and their pixel bytes (measurements).</summary>
-    public (int Count, long Bytes) Held
+    /// <summary>Textures held now, their pixel bytes and the uploads so far (measurements).</summary>
+    public (int Count, long Bytes, int Uploads) Held
     {
         get
         {
@@ -27,7 +28,7 @@ internal sealed class TextureCache : IDisposable
                 bytes += (long)tex.Width * tex.Height * 4;
             }
 
-            return (_live.Count, bytes);
+            return (_live.Count, bytes, _uploads);
         }
     }
 
@@ -78,6 +79,7 @@ internal sealed class TextureCache : IDisposable
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         sprite.BackendHandle = new TextureHandle(tex, level);
+        _uploads++;
         sprite.ReleasePixels();
         _live.Add((new WeakReference<Sprite>(sprite), tex));
         return tex;
