@@ -34,13 +34,13 @@ internal sealed class BenchReport
     public void Print(string window)
     {
         Console.WriteLine($"window {window}; min / median / max over the runs");
-        Console.WriteLine($"{"figure",-26} {"floor",-26} {"client",-26} {"client/floor",12}");
+        Console.WriteLine($"{"figure",-44} {"floor",-26} {"client",-26} {"client/floor",12}");
         foreach (var name in _order)
         {
-            var floor = Get("floor", name);
+            var floor = Get("floor", name.EndsWith(Scenarios.SeparateSuffix, StringComparison.Ordinal) ? name[..^Scenarios.SeparateSuffix.Length] : name);
             var client = Get("client", name);
             var ratio = floor.Count > 0 && client.Count > 0 ? Median(client) / Median(floor) : double.NaN;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-26} {Format(floor),-26} {Format(client),-26} {ratio,12:F2}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-44} {Format(floor),-26} {Format(client),-26} {ratio,12:F2}"));
         }
     }
 

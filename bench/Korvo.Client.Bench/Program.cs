@@ -30,6 +30,9 @@ if (!File.Exists(client))
 }
 
 var self = Environment.ProcessPath!;
+
+// The same board against a game server in a process of its own: what the embedded server costs the client.
+using var separate = SeparateServer.Start(Path.Combine(Path.GetDirectoryName(client)!, "Korvo.Server"), 3472);
 var report = new BenchReport();
 for (var run = 0; run < runs; run++)
 {
@@ -38,6 +41,12 @@ for (var run = 0; run < runs; run++)
     report.Add("client", Scenarios.Start(new RunProbe(client, ["--timings", "1", "--profile", "bench", "--exit-after", "14", "--window", window]), isFloor: false));
     report.Add("floor", Scenarios.Board(new RunProbe(self, ["floor", "10", wh[0], wh[1]])));
     report.Add("client", Scenarios.Board(new RunProbe(client, ["--timings", "1", "--profile", "bench", "--demo-board", "blue", "--always-draw", "1", "--exit-after", "10", "--window", window])));
+    if (separate != null)
+    {
+        report.Add("client", Scenarios.Board(
+            new RunProbe(client, ["--timings", "1", "--profile", "bench", "--demo-board", "blue", "--always-draw", "1", "--exit-after", "10", "--window", window, "--server", separate.BaseUrl]),
+            Scenarios.SeparateSuffix));
+    }
 }
 
 report.Print(window);

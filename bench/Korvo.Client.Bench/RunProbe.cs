@@ -12,6 +12,7 @@ internal sealed class RunProbe
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Dictionary<string, double> _marks = new(StringComparer.Ordinal);
     private readonly List<string> _lines = [];
+    private readonly Queue<string> _errors = new();
     private readonly Process _process;
 
     public RunProbe(string file, IEnumerable<string> args)
@@ -31,7 +32,7 @@ internal sealed class RunProbe
 
         _process = new Process { StartInfo = info };
         _process.OutputDataReceived += (_, e) => OnLine(e.Data);
-        _process.ErrorDataReceived += (_, _) => { };
+        _process.ErrorDataReceived += (_, e) => OnError(e.Data);
         _process.Start();
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
@@ -127,6 +128,72 @@ internal sealed class RunProbe
         return 0;
     }
 
+    /// <summary>
+    /// Resident memory in MB by kind of mapping (/proc/PID/smaps): GL and Mesa libraries, the .NET runtime's
+    /// libraries, other native libraries, mapped assemblies, JIT code (the runtime's double-mapped memory), the malloc
+    /// heap and other anonymous memory (GC heap, thread stacks, runtime data, large native buffers).
+    /// </summary>
+    public Dictionary<string, double> MemoryMap()
+    {
+        var kb = new Dictionary<string, double>(StringComparer.Ordinal);
+        try
+        {
+            var kind = "anonymous";
+            foreach (var line in File.ReadLines($"/proc/{_process.Id}/smaps"))
+            {
+                if (line.StartsWith("Rss:", StringComparison.Ordinal))
+                {
+                    kb[kind] = kb.GetValueOrDefault(kind) + long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+                }
+                else if (line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries) is { Length: >= 5 } f && f[0].Contains('-', StringComparison.Ordinal) &&
+                    !f[0].EndsWith(':'))
+                {
+                    kind = KindOf(f.Length > 5 ? f[5].Trim() : string.Empty);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        {
+        }
+
+        return kb.ToDictionary(p => p.Key, p => p.Value / 1024.0, StringComparer.Ordinal);
+    }
+
+    private static string KindOf(string path)
+    {
+        var file = Path.GetFileName(path);
+        if (path.Length == 0 || (path.StartsWith('[') && path != "[heap]"))
+        {
+            return "anonymous";
+        }
+
+        if (path == "[heap]")
+        {
+            return "malloc heap";
+        }
+
+        if (path.StartsWith("/memfd:doublemapper", StringComparison.Ordinal))
+        {
+            return "JIT code";
+        }
+
+        if (file.EndsWith(".dll", StringComparison.Ordinal))
+        {
+            return "assemblies";
+        }
+
+        if (file.Contains(".so", StringComparison.Ordinal))
+        {
+            string[] gl = ["LLVM", "gallium", "dri", "glapi", "libGL", "libEGL", "libgbm", "libdrm", "libxcb", "libX", "libz3", "libelf", "libsensors"];
+            string[] runtime = ["coreclr", "clrjit", "libSystem.", "hostfxr", "hostpolicy", "Microsoft."];
+            return gl.Any(g => file.Contains(g, StringComparison.Ordinal)) ? "GL/Mesa libs"
+                : runtime.Any(r => file.Contains(r, StringComparison.Ordinal)) ? "runtime libs"
+                : "other libs";
+        }
+
+        return "other files";
+    }
+
     /// <summary>Waits for the process to end; the moment it ended (ms after launch).</summary>
     public double WaitForExit(double timeoutMs)
     {
@@ -139,6 +206,32 @@ internal sealed class RunProbe
         var end = Elapsed;
         _process.WaitForExit(); // flushes the output handlers
         return end;
+    }
+
+    /// <summary>The last lines of standard error and of standard output (for a run that did not get where it should).</summary>
+    public string Tail()
+    {
+        lock (_lines)
+        {
+            return string.Join(Environment.NewLine, _errors.Concat(_lines.TakeLast(5)));
+        }
+    }
+
+    private void OnError(string? line)
+    {
+        if (line == null)
+        {
+            return;
+        }
+
+        lock (_lines)
+        {
+            _errors.Enqueue(line);
+            if (_errors.Count > 10)
+            {
+                _errors.Dequeue();
+            }
+        }
     }
 
     private void OnLine(string? line)

@@ -52,11 +52,6 @@ internal static class Program
 
         using var heldProfile = profileLock;
 
-        // The embedded server starts while the window opens and the first art is drawn.
-        var serverStart = config.Server == null
-            ? Task.Run(() => EmbeddedServer.EnsureAsync(config.Settings.BaseUrl, config.Configuration, null))
-            : Task.FromResult<GameServer?>(null);
-
         var section = config.Configuration.GetSection(ClientConfiguration.SectionName);
         var screenshots = section["Screenshot"] is { Length: > 0 } dir ? Path.GetFullPath(dir) : null;
         double? exitAfter = double.TryParse(section["ExitAfter"], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 ? seconds : null;
@@ -89,6 +84,12 @@ internal static class Program
             DrawEveryFrame = IsOn(config.Configuration["always-draw"]),
             Timings = IsOn(config.Configuration["timings"]),
         });
+
+        // The embedded server starts once the window shows its first frame (loading it beside the window's start
+        // only slows both), while the art and the services are made.
+        var serverStart = config.Server == null
+            ? Task.Run(() => EmbeddedServer.EnsureAsync(config.Settings.BaseUrl, config.Configuration, null))
+            : Task.FromResult<GameServer?>(null);
 
         var sprites = new SpriteLibrary(line => Log.Warn(line)) { Cache = artCache };
         KorvoArt.Register(sprites, OutlineFont.Load(fontPath));

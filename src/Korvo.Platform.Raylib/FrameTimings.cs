@@ -5,19 +5,27 @@ namespace Korvo.Platform.RaylibBackend;
 
 /// <summary>
 /// Timing lines for measurements ("timing: ..." on standard output): milliseconds since the process started at
-/// the window, the first drawn frame and each screen's first drawn frame; frame intervals and work per screen at the end.
+/// the window, the first drawn frame and each screen's first drawn frame; where the memory goes a few seconds into each
+/// screen; frame intervals and work per screen at the end.
 /// </summary>
 internal sealed class FrameTimings
 {
+    /// <summary>The memory line of a screen is written this long after its first frame (its art is up by then).</summary>
+    private const double MemoryAfterSeconds = 4.0;
+
     private readonly Stopwatch _clock;
+    private readonly Func<(int Count, long Bytes, int Uploads)> _textures;
+    private readonly HashSet<string> _memoryDone = new(StringComparer.Ordinal);
+    private double _screenSince;
     private readonly Dictionary<string, List<(double Interval, double Work)>> _frames = new(StringComparer.Ordinal);
     private string? _lastScreen;
     private double _lastDrawn = double.NaN;
     private bool _first = true;
 
-    public FrameTimings(Stopwatch clock)
+    public FrameTimings(Stopwatch clock, Func<(int Count, long Bytes, int Uploads)> textures)
     {
         _clock = clock;
+        _textures = textures;
     }
 
     public static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -44,6 +52,7 @@ internal sealed class FrameTimings
         if (!_frames.TryGetValue(name, out var list))
         {
             _frames[name] = list = [];
+            _screenSince = drawn;
             Line($"screen {name} {SinceProcessStart():F0} ms");
         }
         else if (name == _lastScreen && !double.IsNaN(_lastDrawn))
@@ -53,6 +62,19 @@ internal sealed class FrameTimings
 
         _lastScreen = name;
         _lastDrawn = drawn;
+        if (drawn - _screenSince >= MemoryAfterSeconds && _memoryDone.Add(name))
+        {
+            Memory(name);
+        }
+    }
+
+    /// <summary>Managed heap, JIT, assemblies, textures and threads of this moment.</summary>
+    private void Memory(string screen)
+    {
+        var gc = GC.GetGCMemoryInfo();
+        var (textures, textureBytes, uploads) = _textures();
+        using var process = Process.GetCurrentProcess();
+        Line($"memory {screen} gc-heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB gc-committed {gc.TotalCommittedBytes / 1048576.0:F1} MB jit-methods {System.Runtime.JitInfo.GetCompiledMethodCount()} jit-il {System.Runtime.JitInfo.GetCompiledILBytes() / 1024.0:F0} KB assemblies {AppDomain.CurrentDomain.GetAssemblies().Length} textures {textures} {textureBytes / 1048576.0:F1} MB uploads {uploads} threads {process.Threads.Count} gcs {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} gc-pause {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms allocated {GC.GetTotalAllocatedBytes() / 1048576.0:F0} MB");
     }
 
     public void Report(long frames, long drawn)

@@ -51,7 +51,7 @@ public sealed class RaylibApp : IDisposable
         Place(placement);
         if (_options.Timings)
         {
-            _timings = new FrameTimings(_clock);
+            _timings = new FrameTimings(_clock, () => Renderer?.Textures ?? default);
             FrameTimings.Line($"window {FrameTimings.SinceProcessStart():F0} ms");
         }
 

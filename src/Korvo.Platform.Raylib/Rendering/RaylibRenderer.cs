@@ -54,6 +54,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>True when the last recorded frame differs from the one before it (so the window needs drawing).</summary>
     public bool FrameChanged => _list.Changed;
 
+    /// <summary>Sprite textures held now, their pixel bytes and the uploads so far.</summary>
+    public (int Count, long Bytes, int Uploads) Textures => _textures.Held;
+
     /// <summary>Drawing calls in the last frame.</summary>
     public int CommandCount => _list.Count;
 
@@ -524,10 +527,41 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Raylib.UnloadRenderTexture(_windowTarget);
         }
 
-        _windowTarget = Raylib.LoadRenderTexture(w, h);
+        _windowTarget = LoadColorTarget(w, h);
         Raylib.SetTextureFilter(_windowTarget.Texture, TextureFilter.Point);
         _hasWindowTarget = true;
         return true;
+    }
+
+    /// <summary>
+    /// A render texture with a colour buffer only: 2D drawing never tests depth, so the depth buffer a raylib render
+    /// texture comes with would only take memory (a window's worth, cleared on every clear).
+    /// </summary>
+    private static RenderTexture2D LoadColorTarget(int w, int h)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0)
+        {
+            return Raylib.LoadRenderTexture(w, h);
+        }
+
+        Rlgl.EnableFramebuffer(fbo);
+        var color = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadTexture(color);
+            Rlgl.UnloadFramebuffer(fbo);
+            return Raylib.LoadRenderTexture(w, h);
+        }
+
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = color, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     /// <summary>

@@ -15,6 +15,22 @@ internal sealed class TextureCache : IDisposable
     private readonly List<(WeakReference<Sprite> Sprite, Texture2D Texture)> _live = [];
     private int _framesSinceSweep;
     private int _level;
+    private int _uploads;
+
+    /// <summary>Textures held now, their pixel bytes and the uploads so far (measurements).</summary>
+    public (int Count, long Bytes, int Uploads) Held
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var (_, tex) in _live)
+            {
+                bytes += (long)tex.Width * tex.Height * 4;
+            }
+
+            return (_live.Count, bytes, _uploads);
+        }
+    }
 
     /// <summary>
     /// The canvas-to-output scale of the frame being drawn; textures are made at the largest halving of the sprite
@@ -63,6 +79,7 @@ internal sealed class TextureCache : IDisposable
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         sprite.BackendHandle = new TextureHandle(tex, level);
+        _uploads++;
         sprite.ReleasePixels();
         _live.Add((new WeakReference<Sprite>(sprite), tex));
         return tex;

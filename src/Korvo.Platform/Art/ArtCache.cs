@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
@@ -82,6 +83,61 @@ public sealed class ArtCache
     /// <summary>The stored picture of <paramref name="path"/>, or null (absent or damaged).</summary>
     public Sprite? TryLoad(string path)
     {
+        Sprite? sprite = null;
+        Read(path, (stream, shape, checksum) =>
+        {
+            var pixels = GC.AllocateUninitializedArray<byte>(shape.Width * shape.Height * 4);
+            stream.ReadExactly(pixels);
+            if (Checksum(pixels) != checksum)
+            {
+                throw new InvalidDataException("checksum");
+            }
+
+            sprite = new Sprite(path, shape.Width, shape.Height, pixels) { Border = shape.Border };
+        });
+        return sprite;
+    }
+
+    /// <summary>
+    /// The size and border of the stored picture of <paramref name="path"/> once its pixels are checked, without
+    /// keeping them; null when absent or damaged (as <see cref="TryLoad"/>).
+    /// </summary>
+    public (int Width, int Height, SliceBorder Border)? TryCheck(string path)
+    {
+        (int, int, SliceBorder)? result = null;
+        Read(path, (stream, shape, checksum) =>
+        {
+            var buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
+            try
+            {
+                var sum = new RunningChecksum();
+                var left = shape.Width * shape.Height * 4;
+                while (left > 0)
+                {
+                    var chunk = buffer.AsSpan(0, Math.Min(left, buffer.Length & ~7));
+                    stream.ReadExactly(chunk);
+                    sum.Add(chunk);
+                    left -= chunk.Length;
+                }
+
+                if (sum.Finish() != checksum)
+                {
+                    throw new InvalidDataException("checksum");
+                }
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+
+            result = shape;
+        });
+        return result;
+    }
+
+    /// <summary>Opens the file of a path, checks its header and hands the stream on; a damaged file is logged and removed.</summary>
+    private void Read(string path, Action<FileStream, (int Width, int Height, SliceBorder Border), ulong> body)
+    {
         var file = FileFor(path);
         try
         {
@@ -98,28 +154,18 @@ public sealed class ArtCache
                 throw new InvalidDataException("bad header");
             }
 
-            var pixels = GC.AllocateUninitializedArray<byte>(length);
-            stream.ReadExactly(pixels);
-            if (Checksum(pixels) != BinaryPrimitives.ReadUInt64LittleEndian(header[^8..]))
-            {
-                throw new InvalidDataException("checksum");
-            }
-
-            return new Sprite(path, width, height, pixels) { Border = new SliceBorder(fields[2], fields[3], fields[4], fields[5]) };
+            body(stream, (width, height, new SliceBorder(fields[2], fields[3], fields[4], fields[5])), BinaryPrimitives.ReadUInt64LittleEndian(header[^8..]));
         }
         catch (FileNotFoundException)
         {
-            return null;
         }
         catch (DirectoryNotFoundException)
         {
-            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException or ArgumentException)
         {
             _log($"art cache: {path} unreadable ({ex.Message}); drawing it again");
             TryDelete(file);
-            return null;
         }
     }
 
@@ -167,20 +213,40 @@ public sealed class ArtCache
 
     private static ulong Checksum(ReadOnlySpan<byte> data)
     {
-        var h = 0xCBF29CE484222325UL;
-        var words = MemoryMarshal.Cast<byte, ulong>(data);
-        foreach (var w in words)
+        var sum = new RunningChecksum();
+        sum.Add(data);
+        return sum.Finish();
+    }
+
+    /// <summary>The pixels' checksum fed in pieces (every piece but the last a multiple of 8 bytes).</summary>
+    private struct RunningChecksum
+    {
+        private ulong _h;
+        private long _length;
+
+        public RunningChecksum()
         {
-            h = (h ^ w) * 0x100000001B3UL;
-            h ^= h >> 29;
+            _h = 0xCBF29CE484222325UL;
         }
 
-        for (var i = words.Length * 8; i < data.Length; i++)
+        public void Add(ReadOnlySpan<byte> data)
         {
-            h = (h ^ data[i]) * 0x100000001B3UL;
+            var words = MemoryMarshal.Cast<byte, ulong>(data);
+            foreach (var w in words)
+            {
+                _h = (_h ^ w) * 0x100000001B3UL;
+                _h ^= _h >> 29;
+            }
+
+            for (var i = words.Length * 8; i < data.Length; i++)
+            {
+                _h = (_h ^ data[i]) * 0x100000001B3UL;
+            }
+
+            _length += data.Length;
         }
 
-        return h ^ (ulong)data.Length;
+        public readonly ulong Finish() => _h ^ (ulong)_length;
     }
 
     private static string Safe(string version)

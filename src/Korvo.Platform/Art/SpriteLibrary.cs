@@ -92,7 +92,7 @@ public sealed class SpriteLibrary : ISpriteLibrary
 
     /// <summary>
     /// Generates the given paths now, in order (for example on a worker thread while the splash runs). With a cache,
-    /// pictures nobody has drawn yet drop their pixels: they are on disk.
+    /// pictures nobody has drawn yet drop their pixels: they are on disk (stored ones are only checked there).
     /// </summary>
     public void Prepare(IEnumerable<string> paths)
     {
@@ -136,29 +136,39 @@ public sealed class SpriteLibrary : ISpriteLibrary
                 return generator();
             }
 
-            var sprite = cache.TryLoad(path);
-            if (sprite == null)
+            // A stored picture is checked but not kept: its pixels are read when it is first uploaded.
+            if (cache.TryCheck(path) is var (width, height, border))
             {
-                var drawn = generator();
-                if (!cache.Store(path, drawn))
-                {
-                    return drawn;
-                }
-
-                sprite = drawn;
+                return new Sprite(path, width, height, () => Again(cache, path, generator, width, height)) { Border = border };
             }
 
-            // Pixels dropped after upload come back from the file, or from the drawing code if the file is gone.
-            sprite.PixelSource = () => cache.TryLoad(path) is { } again && again.Width == sprite.Width && again.Height == sprite.Height
-                ? again.Pixels
-                : generator().Pixels;
-            return sprite;
+            var drawn = generator();
+            if (!cache.Store(path, drawn))
+            {
+                return drawn;
+            }
+
+            drawn.PixelSource = () => Again(cache, path, generator, drawn.Width, drawn.Height);
+            return drawn;
         }
         catch (Exception ex)
         {
             Report(path, $"sprite failed: {path}: {ex.Message}");
             return Missing();
         }
+    }
+
+    /// <summary>Pixels dropped (or not yet read) come from the file, or from the drawing code if the file is gone.</summary>
+    private static byte[] Again(ArtCache cache, string path, Func<Sprite> generator, int width, int height)
+    {
+        if (cache.TryLoad(path) is { } again && again.Width == width && again.Height == height)
+        {
+            return again.Pixels;
+        }
+
+        var drawn = generator();
+        cache.Store(path, drawn);
+        return drawn.Pixels;
     }
 
     private void Report(string path, string line)

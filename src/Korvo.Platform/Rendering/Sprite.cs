@@ -24,6 +24,18 @@ public sealed class Sprite
         _pixels = rgba;
     }
 
+    /// <summary>A sprite whose pixels are made by <paramref name="pixelSource"/> when first needed.</summary>
+    public Sprite(string name, int width, int height, Func<byte[]> pixelSource)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        ArgumentNullException.ThrowIfNull(pixelSource);
+        Name = name;
+        Width = width;
+        Height = height;
+        PixelSource = pixelSource;
+    }
+
     public string Name { get; }
 
     public int Width { get; }

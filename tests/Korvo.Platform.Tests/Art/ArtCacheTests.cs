@@ -120,6 +120,38 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     [Fact]
+    public void StoredPictureIsReadOnlyWhenItsPixelsAreAskedFor()
+    {
+        var folder = Path.Combine(_root, "v1");
+        new ArtCache(folder).Store("UI/panel", Picture("UI/panel"));
+        new ArtCache(folder).Store("UI/badge", Picture("UI/badge"));
+        var calls = 0;
+        var lib = new SpriteLibrary(_ => { }) { Cache = new ArtCache(folder) };
+        lib.Register("UI/panel", () => Picture("UI/panel"));
+        lib.Register("UI/badge", () =>
+        {
+            calls++;
+            return Picture("UI/badge", seed: 9);
+        });
+
+        var panel = lib.Get("UI/panel");
+        Assert.False(panel.HasPixels);
+        Assert.Equal((5, 3, new SliceBorder(1, 2, 0, 1)), (panel.Width, panel.Height, panel.Border));
+        Assert.Equal(Picture("x").Pixels, panel.Pixels);
+
+        // Damaged after the check: drawn again when the pixels are needed, and stored again.
+        var badge = lib.Get("UI/badge");
+        var file = new ArtCache(folder).FileFor("UI/badge");
+        var bytes = File.ReadAllBytes(file);
+        bytes[^1] ^= 0x40;
+        File.WriteAllBytes(file, bytes);
+        Assert.Equal(0, calls);
+        Assert.Equal(Picture("x", seed: 9).Pixels, badge.Pixels);
+        Assert.Equal(1, calls);
+        Assert.Equal(Picture("x", seed: 9).Pixels, new ArtCache(folder).TryLoad("UI/badge")!.Pixels);
+    }
+
+    [Fact]
     public void PicturesWithoutASourceKeepTheirPixels()
     {
         var sprite = Picture("download");
