@@ -10,7 +10,8 @@ using Raylib = Raylib_cs.Raylib;
 namespace Korvo.Window.Tests;
 
 /// <summary>Clicks injected into the real window through the X server, seen by a button filling the canvas.</summary>
-public class ClickTests
+[Collection(RealWindowCollection.Name)]
+public class ClickTests(XTest x)
 {
     /// <summary>What the pointer does, each step once the window has handled the one before.</summary>
     public enum Step
@@ -49,7 +50,6 @@ public class ClickTests
         button.AddComponent<Image>();
         button.AddComponent<Button>().OnClick.AddListener(() => clicks++);
 
-        using var x = new XTest();
         var finished = false;
         using var script = Script(app, x, steps, () => clicks, () => finished = true).GetEnumerator();
         host.BeforeUpdate += () =>

@@ -2,8 +2,11 @@ using System.Runtime.InteropServices;
 
 namespace Korvo.Window.Tests.Support;
 
-/// <summary>Fake pointer input through the X server's XTest extension, on a connection of its own.</summary>
-internal sealed partial class XTest : IDisposable
+/// <summary>
+/// Fake pointer input through the X server's XTest extension, on a connection of its own that stays open while the
+/// window tests run (see <see cref="RealWindowCollection"/>).
+/// </summary>
+public sealed partial class XTest : IDisposable
 {
     private nint _display;
 
