@@ -67,7 +67,7 @@ internal static class Program
         // A normal start opens on the splash: its first frame from the last run is shown while the rest starts.
         static string FirstFrame(int w, int h) => $"first-frame/{w}x{h}/{typeof(RaylibApp).Assembly.ManifestModule.ModuleVersionId:N}";
         var normalStart = scenario == null && screenshots == null;
-        using var app = new RaylibApp(new RaylibAppOptions
+        var options = new RaylibAppOptions
         {
             LoadFirstFrame = normalStart ? (w, h) => artCache.TryLoad(FirstFrame(w, h)) : null,
             StoreFirstFrame = normalStart ? picture => artCache.Store(FirstFrame(picture.Width, picture.Height), picture) : null,
@@ -83,7 +83,20 @@ internal static class Program
             ExitAfterFrames = exitAfterFrames,
             DrawEveryFrame = IsOn(config.Configuration["always-draw"]),
             Timings = IsOn(config.Configuration["timings"]),
-        });
+        };
+        RaylibApp opened;
+        try
+        {
+            opened = new RaylibApp(options);
+        }
+        catch (WindowUnavailableException ex)
+        {
+            Log.Error($"window: {ex.Message}");
+            Console.Error.WriteLine($"Korvo cannot open its window: {ex.Message}.");
+            return 4;
+        }
+
+        using var app = opened;
 
         // The embedded server starts once the window shows its first frame (loading it beside the window's start
         // only slows both), while the art and the services are made.

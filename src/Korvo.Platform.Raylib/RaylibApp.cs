@@ -38,13 +38,18 @@ public sealed class RaylibApp : IDisposable
     /// <summary>A changed placement is written once it has stayed the same this long (a drag or resize settles first).</summary>
     private const double PlacementSettleSeconds = 1.0;
 
+    /// <exception cref="WindowUnavailableException">There is no display to open the window on.</exception>
     public RaylibApp(RaylibAppOptions? options = null)
     {
         _options = options ?? new RaylibAppOptions();
         Raylib.SetTraceLogLevel(_options.VerboseBackend ? TraceLogLevel.Info : TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var placement = _options.PlacementFile is { } file ? WindowPlacement.Load(file, Log.For("Window")) : null;
-        Raylib.InitWindow(placement?.Width ?? _options.PortraitWidth, placement?.Height ?? _options.PortraitHeight, _options.Title);
+        using (X11DisplayProbe.Open(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Raylib.InitWindow(placement?.Width ?? _options.PortraitWidth, placement?.Height ?? _options.PortraitHeight, _options.Title);
+        }
+
         SetIcon(_options.IconPath);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(WindowPlacement.MinSize, WindowPlacement.MinSize);
