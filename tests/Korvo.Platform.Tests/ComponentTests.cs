@@ -193,4 +193,28 @@ public class ComponentTests
         Assert.False(anim.IsPlaying);
         Assert.Equal("Pop", anim.CurrentState);
     }
+
+    [Theory]
+    [InlineData("Asha", 40f, "Asha")] // fits: unchanged
+    [InlineData("Twelve chars", 33.333f, "Twelve chars")] // shrunk just enough
+    [InlineData("abcdefghijklmnopqrstuvwxyzabcd", 24f, "abcdefghijklmno…")] // smallest size, cut
+    [InlineData("e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301", 24f, "e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301…")] // never inside a character
+    public void ShrinkToFitDrawsALongNameSmallerThenCutsItAtAWholeCharacter(string name, float size, string drawn)
+    {
+        // The headless renderer measures half the font size per UTF-16 unit: the rect holds 200 units.
+        var host = new HeadlessHost();
+        var node = host.CreateObject("Seat");
+        node.Size = new Vector2(200, 50);
+        var text = node.AddComponent<Text>();
+        text.FontSize = 40;
+        text.Wrap = false;
+        text.ShrinkToFit = true;
+        text.Content = System.Text.RegularExpressions.Regex.Unescape(name);
+        host.StepFrames();
+
+        var call = Assert.Single(host.Recorder.LastFrame, c => c.Kind == DrawKind.Text);
+        Assert.Equal(size, call.FontSize, 0.01f);
+        Assert.Equal(System.Text.RegularExpressions.Regex.Unescape(drawn), call.Text);
+        Assert.Equal(System.Text.RegularExpressions.Regex.Unescape(name), text.Content);
+    }
 }

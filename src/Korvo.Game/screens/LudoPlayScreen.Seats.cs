@@ -71,6 +71,7 @@ public sealed partial class LudoPlayScreen
             t.Color = Color.White;
             t.Alignment = left ? TextAlign.MiddleLeft : TextAlign.MiddleRight;
             t.Wrap = false;
+            t.ShrinkToFit = true;
             t.RaycastTarget = false;
         });
 

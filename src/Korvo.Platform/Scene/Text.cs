@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Korvo.Platform.Behaviours;
 using Korvo.Platform.Rendering;
@@ -14,6 +15,11 @@ public sealed class Text : Behaviour
     private Color _color = Color.White;
     private bool _richText = true;
     private List<TextRun>? _runs;
+    private (string Text, float FontSize, float Width) _fitKey;
+    private (float FontSize, string? Cut) _fit;
+
+    /// <summary>The smallest a <see cref="ShrinkToFit"/> text is drawn, as a share of <see cref="FontSize"/>.</summary>
+    public const float MinShrink = 0.6f;
 
     /// <summary>The content, tags included (Unity's <c>text</c>).</summary>
     public string Content
@@ -46,6 +52,12 @@ public sealed class Text : Behaviour
 
     /// <summary>Wraps lines at the rect's width (otherwise text overflows horizontally).</summary>
     public bool Wrap { get; set; } = true;
+
+    /// <summary>
+    /// A single line too wide for the rect is drawn smaller (down to <see cref="MinShrink"/> of the size) and,
+    /// if it still does not fit, cut at a whole character with "…". For names typed by players.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
 
     /// <summary>Whether colour tags are interpreted (otherwise shown as typed).</summary>
     public bool RichText
@@ -92,12 +104,69 @@ public sealed class Text : Behaviour
             runs = faded;
         }
 
-        context.Renderer.DrawText(runs, context.World, context.Rect, FontSize, Alignment, Wrap);
+        var fontSize = FontSize;
+        if (ShrinkToFit && !Wrap)
+        {
+            (runs, fontSize) = Fit(context.Renderer, runs, context.Rect.Width);
+        }
+
+        context.Renderer.DrawText(runs, context.World, context.Rect, fontSize, Alignment, Wrap);
+    }
+
+    private (IReadOnlyList<TextRun> Runs, float FontSize) Fit(IRenderer renderer, IReadOnlyList<TextRun> runs, float width)
+    {
+        var key = (PlainText, FontSize, width);
+        if (key != _fitKey)
+        {
+            _fitKey = key;
+            _fit = Measure(renderer, key.PlainText, width, runs.Count == 1);
+        }
+
+        return _fit.Cut is { } cut && runs.Count == 1 ? ([runs[0] with { Text = cut }], _fit.FontSize) : (runs, _fit.FontSize);
+    }
+
+    private (float FontSize, string? Cut) Measure(IRenderer renderer, string text, float width, bool mayCut)
+    {
+        var full = renderer.MeasureText(text, FontSize).X;
+        if (full <= width || full <= 0 || width <= 0)
+        {
+            return (FontSize, null);
+        }
+
+        var size = Math.Max(FontSize * MinShrink, FontSize * width / full);
+        if (!mayCut || renderer.MeasureText(text, size).X <= width)
+        {
+            return (size, null);
+        }
+
+        // Still too wide at the smallest size: keep the whole characters that fit before an ellipsis.
+        var starts = StringInfo.ParseCombiningCharacters(text);
+        string Candidate(int n) => text[..starts[n]].TrimEnd() + "…";
+        var cut = "…";
+        int lo = 1, hi = starts.Length - 1; // the most characters kept: searched, since a name may be very long
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) / 2;
+            var candidate = Candidate(mid);
+            if (renderer.MeasureText(candidate, size).X <= width)
+            {
+                cut = candidate;
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+
+        return (size, cut);
     }
 
     internal override void ResetCloneState()
     {
         base.ResetCloneState();
         _runs = null;
+        _fitKey = default;
+        _fit = default;
     }
 }
