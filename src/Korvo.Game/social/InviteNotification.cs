@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Korvo.Platform.Behaviours;
 using Korvo.Platform.Scene;
+using static Korvo.Game.Core.UiFields;
 
 namespace Korvo.Game.Social;
 
@@ -127,12 +128,4 @@ public sealed class InviteNotification : Behaviour
     }
 
     private static Text? TextAt(Node? parent, string path) => parent?.Find(path)?.GetComponent<Text>();
-
-    private static void SetText(Text? text, string value)
-    {
-        if (text != null)
-        {
-            text.Content = value;
-        }
-    }
 }

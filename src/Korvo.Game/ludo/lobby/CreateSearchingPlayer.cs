@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Korvo.Game.Social;
 using Korvo.Platform.Behaviours;
 using Korvo.Platform.Scene;
+using static Korvo.Game.Core.UiFields;
 
 namespace Korvo.Game.Ludo.Lobby;
 
@@ -242,13 +243,5 @@ public sealed class CreateSearchingPlayer : Behaviour, IWaitingRoomCountdown
         CancelInvoke(nameof(SetTime));
         resetData();
         JoinSearchingPlayer.Inst?.resetData();
-    }
-
-    private static void SetText(Text? text, string value)
-    {
-        if (text != null)
-        {
-            text.Content = value;
-        }
     }
 }

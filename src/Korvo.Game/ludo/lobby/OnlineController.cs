@@ -1,6 +1,7 @@
 using System.Globalization;
 using Korvo.Platform.Behaviours;
 using Korvo.Platform.Scene;
+using static Korvo.Game.Core.UiFields;
 
 namespace Korvo.Game.Ludo.Lobby;
 
@@ -154,36 +155,20 @@ public sealed class OnlineController : Behaviour
     public void onClickPlusBtn()
     {
         SoundManager.PlayClick();
-        if (Counter < 0)
+        if (FeeSteps.Up(ref Counter, Fees.Count, plusBTn, minusBtn, ShowFee))
         {
-            return;
+            sendPlayerBootUpdateEvent(true);
         }
-
-        if (Counter < Fees.Count - 1)
-        {
-            Counter++;
-            ShowFee();
-        }
-
-        SetInteractable(plusBTn, Counter != Fees.Count - 1);
-        SetInteractable(minusBtn, Counter > 0);
-        sendPlayerBootUpdateEvent(true);
     }
 
     /// <summary>The previous fee of the list.</summary>
     public void onClickMinusBtn()
     {
         SoundManager.PlayClick();
-        if (Counter <= 0)
+        if (FeeSteps.Down(ref Counter, plusBTn, minusBtn, ShowFee))
         {
-            return;
+            sendPlayerBootUpdateEvent(true);
         }
-
-        Counter--;
-        ShowFee();
-        SetInteractable(minusBtn, Counter > 0);
-        SetInteractable(plusBTn, true);
-        sendPlayerBootUpdateEvent(true);
     }
 
     /// <summary>Asks for the prize of the current seats and fee.</summary>
@@ -230,22 +215,6 @@ public sealed class OnlineController : Behaviour
         if (mark != null)
         {
             mark.SpritePath = on ? RadioOn : RadioOff;
-        }
-    }
-
-    private static void SetText(Text? text, string value)
-    {
-        if (text != null)
-        {
-            text.Content = value;
-        }
-    }
-
-    private static void SetInteractable(Button? button, bool on)
-    {
-        if (button != null)
-        {
-            button.Interactable = on;
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Korvo.Platform.Behaviours;
 using Korvo.Platform.Scene;
+using static Korvo.Game.Core.UiFields;
 
 namespace Korvo.Game.Ludo.Lobby;
 
@@ -210,35 +211,19 @@ public sealed class PlayWithFriendsController : Behaviour, IWaitingRoom
     public void onClickPlusBtn()
     {
         SoundManager.PlayClick();
-        if (Counter < 0)
+        if (FeeSteps.Up(ref Counter, Fees.Count, plusBTn, minusBtn, ShowFee))
         {
-            return;
+            SendPrizeRequest(true);
         }
-
-        if (Counter < Fees.Count - 1)
-        {
-            Counter++;
-            ShowFee();
-        }
-
-        SetInteractable(plusBTn, Counter != Fees.Count - 1);
-        SetInteractable(minusBtn, Counter > 0);
-        SendPrizeRequest(true);
     }
 
     public void onClickMinusBtn()
     {
         SoundManager.PlayClick();
-        if (Counter <= 0)
+        if (FeeSteps.Down(ref Counter, plusBTn, minusBtn, ShowFee))
         {
-            return;
+            SendPrizeRequest(true);
         }
-
-        Counter--;
-        ShowFee();
-        SetInteractable(minusBtn, Counter > 0);
-        SetInteractable(plusBTn, true);
-        SendPrizeRequest(true);
     }
 
     // ---- create and join
@@ -349,20 +334,4 @@ public sealed class PlayWithFriendsController : Behaviour, IWaitingRoom
         Send(SocketEventManager.Inst.SEND_GWA_DATA(4, CurrentFee, false, false, "", fromPlus));
 
     private static void Send(JsonObject evt) => SocketHandler.Inst.SendData(evt);
-
-    private static void SetText(Text? text, string value)
-    {
-        if (text != null)
-        {
-            text.Content = value;
-        }
-    }
-
-    private static void SetInteractable(Button? button, bool on)
-    {
-        if (button != null)
-        {
-            button.Interactable = on;
-        }
-    }
 }

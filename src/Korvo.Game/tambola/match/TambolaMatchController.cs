@@ -9,6 +9,7 @@ using Korvo.Platform.Behaviours;
 using Korvo.Platform.Scene;
 using Korvo.Platform.Screens;
 using Korvo.Platform.Tweens;
+using static Korvo.Game.Core.UiFields;
 
 namespace Korvo.Game.Tambola.Match;
 
@@ -433,14 +434,6 @@ public sealed partial class TambolaMatchController : Behaviour, ITambolaMatchTim
 
     /// <summary>Loads the sprite "Tambola/" + <paramref name="name"/>.</summary>
     public static string getSpriteFromResources(string name) => "Tambola/" + name;
-
-    private static void SetText(Text? text, string value)
-    {
-        if (text != null)
-        {
-            text.Content = value;
-        }
-    }
 
     private static void SetTab(Image? tab, string? sprite, bool interactable)
     {

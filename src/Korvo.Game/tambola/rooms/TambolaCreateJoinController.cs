@@ -7,6 +7,7 @@ using Korvo.Game.Tambola.Match;
 using Korvo.Platform;
 using Korvo.Platform.Behaviours;
 using Korvo.Platform.Scene;
+using static Korvo.Game.Core.UiFields;
 
 namespace Korvo.Game.Tambola.Rooms;
 
@@ -435,14 +436,6 @@ public sealed class TambolaCreateJoinController : Behaviour, ITambolaRoom
     }
 
     private static Text? FirstText(Node? node) => node is { ChildCount: > 0 } ? node.GetChild(0).GetComponent<Text>() : null;
-
-    private static void SetText(Text? text, string value)
-    {
-        if (text != null)
-        {
-            text.Content = value;
-        }
-    }
 
     private static void Send(JsonObject evt) => SocketHandler.Inst.SendData(evt);
 }
